@@ -1,0 +1,55 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Busway.Desktop.Rendering;
+
+/// <summary>The loaded lighting shader with the locations of its scene-wide uniforms.</summary>
+internal sealed class LitShader : IDisposable
+{
+    private readonly int _sunDirection;
+    private readonly int _sunColor;
+    private readonly int _ambientSky;
+    private readonly int _ambientGround;
+    private readonly int _viewPos;
+    private readonly int _fogColor;
+    private readonly int _fogRange;
+
+    public Shader Shader { get; }
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        // raylib falls back to its default shader when ours fails to compile.
+        if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The lighting shader did not compile; see the raylib log above.");
+        _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
+        _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        _ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
+        _ambientGround = Raylib.GetShaderLocation(Shader, "ambientGround");
+        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+    }
+
+    public void SetLighting(in SceneLighting lighting)
+    {
+        Set(_sunDirection, Vector3.Normalize(lighting.SunDirection));
+        Set(_sunColor, lighting.SunColor);
+        Set(_ambientSky, lighting.AmbientSky);
+        Set(_ambientGround, lighting.AmbientGround);
+    }
+
+    /// <summary>Fog off when <paramref name="end"/> is not beyond <paramref name="start"/>.</summary>
+    public void SetFog(Vector3 color, float start, float end)
+    {
+        Set(_fogColor, color);
+        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(start, end), ShaderUniformDataType.Vec2);
+    }
+
+    public void SetViewPosition(Vector3 position) => Set(_viewPos, position);
+
+    private void Set(int location, Vector3 value) =>
+        Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

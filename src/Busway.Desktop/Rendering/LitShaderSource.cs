@@ -1,0 +1,66 @@
+namespace Busway.Desktop.Rendering;
+
+/// <summary>
+/// GLSL 330 source of the one lighting shader every shape is drawn with:
+/// a directional sun with a soft wrap, a sky/ground ambient, the per-draw
+/// colour from the material diffuse, and linear distance fog into the sky colour.
+/// </summary>
+internal static class LitShaderSource
+{
+    // Attribute and uniform names are raylib's defaults so DrawMesh fills
+    // mvp, matModel, matNormal and colDiffuse for us.
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+
+        out vec3 fragWorldPos;
+        out vec3 fragNormal;
+
+        void main()
+        {
+            fragWorldPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragWorldPos;
+        in vec3 fragNormal;
+
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;   // direction the light travels, normalised
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;       // start, end in world units; end <= start disables fog
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            // Faces seen from behind (planes, open meshes) light like their front.
+            if (!gl_FrontFacing) n = -n;
+
+            vec3 toSun = -sunDirection;
+            float diffuse = max(dot(n, toSun), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 lit = colDiffuse.rgb * (ambient + sunColor * diffuse);
+
+            float dist = length(viewPos - fragWorldPos);
+            float fog = fogRange.y > fogRange.x
+                ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0)
+                : 0.0;
+            finalColor = vec4(mix(lit, fogColor, fog), colDiffuse.a);
+        }
+        """;
+}
