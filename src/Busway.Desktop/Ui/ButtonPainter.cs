@@ -1,0 +1,47 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Busway.Desktop.Ui;
+
+/// <summary>
+/// Draws a button body: raised with a darker lip when up, lighter when the
+/// pointer is over it, sunk onto its lip when pressed, greyed and flat when it
+/// cannot be pressed. Returns the face rectangle for the caption or icon.
+/// </summary>
+internal static class ButtonPainter
+{
+    private const float Lip = 5;
+
+    public static Rectangle Draw(Rectangle rect, Color color, ButtonLook look, float radius = 14)
+    {
+        var face = look switch
+        {
+            ButtonLook.Normal => color,
+            ButtonLook.Hovered => UiShapes.Shade(color, 1.15f),
+            ButtonLook.Pressed => UiShapes.Shade(color, 0.85f),
+            _ => UiShapes.WithAlpha(UiShapes.Desaturate(color), 0.6f),
+        };
+        float sink = look == ButtonLook.Pressed ? Lip - 1 : 0;
+        if (look == ButtonLook.NotPressable) sink = Lip / 2;
+
+        var lipRect = new Rectangle(rect.X, rect.Y + Lip, rect.Width, rect.Height - Lip);
+        var faceRect = new Rectangle(rect.X, rect.Y + sink, rect.Width, rect.Height - Lip);
+        UiShapes.RoundedRect(lipRect, radius, UiShapes.Shade(face, 0.6f));
+        UiShapes.RoundedRect(faceRect, radius, face);
+        if (look != ButtonLook.NotPressable)
+        {
+            // A faint highlight on the upper half reads as a lit, raised surface.
+            var shine = new Rectangle(faceRect.X + 4, faceRect.Y + 3, faceRect.Width - 8, faceRect.Height * 0.42f);
+            UiShapes.RoundedRect(shine, radius * 0.7f, new Color(255, 255, 255, look == ButtonLook.Pressed ? 18 : 38));
+        }
+        if (look == ButtonLook.Hovered) UiShapes.RoundedOutline(faceRect, radius, 3, new Color(255, 255, 255, 140));
+        return faceRect;
+    }
+
+    /// <summary>Colour for a caption or icon on a button in the given look.</summary>
+    public static Color ContentColor(Color color, ButtonLook look) =>
+        look == ButtonLook.NotPressable ? UiShapes.WithAlpha(UiShapes.Desaturate(color), 0.55f) : color;
+
+    public static bool Contains(Rectangle rect, Vector2 point) =>
+        point.X >= rect.X && point.Y >= rect.Y && point.X < rect.X + rect.Width && point.Y < rect.Y + rect.Height;
+}

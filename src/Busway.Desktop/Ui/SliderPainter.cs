@@ -1,0 +1,41 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Busway.Desktop.Ui;
+
+/// <summary>A horizontal slider: a rounded track, its filled part and a round handle.</summary>
+internal static class SliderPainter
+{
+    /// <param name="value01">Handle position from 0 (left) to 1 (right).</param>
+    public static void Draw(Rectangle rect, float value01, Color track, Color fill, Color handle, bool pressable = true)
+    {
+        value01 = float.IsNaN(value01) ? 0 : Math.Clamp(value01, 0, 1);
+        float trackHeight = MathF.Max(rect.Height * 0.35f, 4);
+        float knob = rect.Height / 2;
+        // The handle stays inside the rectangle at both ends.
+        float left = rect.X + knob, right = rect.X + rect.Width - knob;
+        float y = rect.Y + (rect.Height - trackHeight) / 2;
+        var trackRect = new Rectangle(left, y, MathF.Max(right - left, 0), trackHeight);
+        if (!pressable)
+        {
+            track = UiShapes.Desaturate(track);
+            fill = UiShapes.Desaturate(fill);
+            handle = UiShapes.WithAlpha(UiShapes.Desaturate(handle), 0.7f);
+        }
+        UiShapes.RoundedRect(trackRect, trackHeight / 2, track);
+        float x = left + (right - left) * value01;
+        UiShapes.RoundedRect(new Rectangle(left, y, x - left, trackHeight), trackHeight / 2, fill);
+        var center = new Vector2(x, rect.Y + rect.Height / 2);
+        Raylib.DrawCircleV(center + new Vector2(0, 2), knob, new Color(0, 0, 0, 60));
+        Raylib.DrawCircleV(center, knob, handle);
+        Raylib.DrawCircleV(center, knob * 0.45f, UiShapes.Shade(handle, 0.85f));
+    }
+
+    /// <summary>The value a pointer at <paramref name="pointerX"/> sets, matching the drawn handle.</summary>
+    public static float ValueAt(Rectangle rect, float pointerX)
+    {
+        float knob = rect.Height / 2;
+        float span = rect.Width - 2 * knob;
+        return span <= 0 ? 0 : Math.Clamp((pointerX - rect.X - knob) / span, 0, 1);
+    }
+}

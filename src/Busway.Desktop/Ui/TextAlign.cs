@@ -1,0 +1,9 @@
+namespace Busway.Desktop.Ui;
+
+/// <summary>Where text sits inside its box, horizontally and vertically.</summary>
+internal enum TextAlign
+{
+    TopLeft, Top, TopRight,
+    Left, Center, Right,
+    BottomLeft, Bottom, BottomRight,
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Busway.Desktop.Ui;
+
+/// <summary>
+/// A TrueType font rasterised once at a large size with mipmaps, so text drawn
+/// small or scaled up with the window stays smooth.
+/// </summary>
+internal sealed class UiFont : IDisposable
+{
+    public const int AtlasPixelSize = 64;
+    private const float SpacingPerUnit = 0.02f;
+
+    private readonly bool _owned;
+
+    public Font Font { get; }
+
+    private UiFont(Font font, bool owned)
+    {
+        Font = font;
+        _owned = owned;
+    }
+
+    /// <summary>Loads the font, or falls back to raylib's built-in one after logging why.</summary>
+    public static UiFont Load(string path, Action<string> log)
+    {
+        if (!File.Exists(path))
+        {
+            log($"UI font missing: {path}, using the built-in font");
+            return new UiFont(Raylib.GetFontDefault(), owned: false);
+        }
+        // Printable ASCII and Latin-1, so names with accents and the euro sign render.
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Append(0x20AC).ToArray();
+        var font = Raylib.LoadFontEx(path, AtlasPixelSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
+        {
+            log($"UI font could not be read: {path}, using the built-in font");
+            return new UiFont(Raylib.GetFontDefault(), owned: false);
+        }
+        var texture = font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        font.Texture = texture;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new UiFont(font, owned: true);
+    }
+
+    public Vector2 Measure(string text, float size) =>
+        Raylib.MeasureTextEx(Font, text, size, size * SpacingPerUnit);
+
+    public void Draw(string text, Vector2 topLeft, float size, Color color) =>
+        Raylib.DrawTextEx(Font, text, topLeft, size, size * SpacingPerUnit, color);
+
+    /// <summary>
+    /// Draws text aligned in a box, shrunk (never grown) so it fits the box
+    /// instead of spilling out of it.
+    /// </summary>
+    public void DrawInBox(string text, Rectangle box, float size, TextAlign align, Color color)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return;
+        var measured = Measure(text, size);
+        // Text size is linear in the font size, so one ratio fits both directions.
+        float fit = 1;
+        if (measured.X > box.Width && measured.X > 0) fit = box.Width / measured.X;
+        if (measured.Y > box.Height && measured.Y > 0) fit = MathF.Min(fit, box.Height / measured.Y);
+        if (fit < 1)
+        {
+            size *= MathF.Max(fit, 0);
+            measured *= MathF.Max(fit, 0);
+        }
+
+        int column = (int)align % 3;
+        int row = (int)align / 3;
+        float x = box.X + column switch { 0 => 0, 1 => (box.Width - measured.X) / 2, _ => box.Width - measured.X };
+        float y = box.Y + row switch { 0 => 0, 1 => (box.Height - measured.Y) / 2, _ => box.Height - measured.Y };
+        Draw(text, new Vector2(x, y), size, color);
+    }
+
+    public void Dispose()
+    {
+        if (_owned) Raylib.UnloadFont(Font);
+    }
+}
