@@ -13,6 +13,8 @@ internal sealed class LitShader : IDisposable
     private readonly int _viewPos;
     private readonly int _fogColor;
     private readonly int _fogRange;
+    private readonly int _unlit;
+    private bool _isUnlit;
 
     public Shader Shader { get; }
 
@@ -29,6 +31,8 @@ internal sealed class LitShader : IDisposable
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        Raylib.SetShaderValue(Shader, _unlit, 0f, ShaderUniformDataType.Float);
     }
 
     public void SetLighting(in SceneLighting lighting)
@@ -44,6 +48,14 @@ internal sealed class LitShader : IDisposable
     {
         Set(_fogColor, color);
         Raylib.SetShaderValue(Shader, _fogRange, new Vector2(start, end), ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Switches between lit and flat drawing; only touches the GPU when it changes.</summary>
+    public void SetUnlit(bool unlit)
+    {
+        if (unlit == _isUnlit) return;
+        _isUnlit = unlit;
+        Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
     public void SetViewPosition(Vector3 position) => Set(_viewPos, position);

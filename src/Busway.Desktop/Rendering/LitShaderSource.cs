@@ -42,6 +42,7 @@ internal static class LitShaderSource
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;       // start, end in world units; end <= start disables fog
+        uniform float unlit;         // 1 for glowing markers: flat colour, no fog
 
         out vec4 finalColor;
 
@@ -60,7 +61,9 @@ internal static class LitShaderSource
             float fog = fogRange.y > fogRange.x
                 ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0)
                 : 0.0;
-            finalColor = vec4(mix(lit, fogColor, fog), colDiffuse.a);
+            finalColor = unlit > 0.5
+                ? colDiffuse
+                : vec4(mix(lit, fogColor, fog), colDiffuse.a);
         }
         """;
 }

@@ -44,7 +44,7 @@ internal sealed class ShapeRenderer : IDisposable
     public void SetLighting(in SceneLighting lighting) => _shader.SetLighting(lighting);
 
     /// <summary>Starts a 3D pass; the caller has cleared the screen to <paramref name="sky"/>.</summary>
-    public void BeginScene(in ViewCamera camera, float aspect, Color sky)
+    public void BeginScene(in ViewPoint camera, float aspect, Color sky)
     {
         float far = MathF.Min(camera.Far, _quality.DrawDistance);
         float near = MathF.Max(camera.Near, 0.01f);
@@ -74,7 +74,7 @@ internal sealed class ShapeRenderer : IDisposable
     }
 
     /// <summary>Draws one shape whose unit mesh is scaled to <paramref name="size"/>.</summary>
-    public void Draw(ShapeKind kind, Vector3 position, Quaternion rotation, Vector3 size, Color color)
+    public void Draw(ShapeKind kind, Vector3 position, Quaternion rotation, Vector3 size, Color color, bool unlit = false)
     {
         if (!_inScene) throw new InvalidOperationException("Draw called outside BeginScene/EndScene.");
         // The unit shapes fit in a sphere of radius half the box diagonal.
@@ -85,6 +85,7 @@ internal sealed class ShapeRenderer : IDisposable
             return;
         }
 
+        _shader.SetUnlit(unlit);
         if (kind == ShapeKind.Capsule)
         {
             DrawCapsule(position, rotation, size, color);

@@ -42,6 +42,23 @@ internal static class IconPainter
                 break;
             case IconKind.Speaker: Speaker(g, color, muted: false); break;
             case IconKind.SpeakerMuted: Speaker(g, color, muted: true); break;
+            case IconKind.Music: Music(g, color); break;
+            case IconKind.Bus: Bus(g, color); break;
+            case IconKind.Pedal: Pedal(g, color, wide: false); break;
+            case IconKind.Brake: Pedal(g, color, wide: true); break;
+            case IconKind.Handbrake: Handbrake(g, color); break;
+            case IconKind.Video:
+                g.RoundRect(-0.85f, -0.5f, 1.15f, 1f, 0.15f, color);
+                g.Tri(new(0.25f, 0), new(0.85f, -0.45f), new(0.85f, 0.45f), color);
+                break;
+            case IconKind.Wheel: Wheel(g, color); break;
+            case IconKind.Exit: Exit(g, color); break;
+            case IconKind.Info:
+                Raylib.DrawRing(g.P(Vector2.Zero), g.L(0.75f), g.L(0.92f), 0, 360, 36, color);
+                Raylib.DrawCircleV(g.P(new(0, -0.4f)), g.L(0.12f), color);
+                g.Rect(-0.1f, -0.15f, 0.2f, 0.6f, color);
+                break;
+            case IconKind.Cart: Cart(g, color); break;
         }
     }
 
@@ -143,6 +160,88 @@ internal static class IconPainter
         var mouth = g.P(new(0.05f, 0));
         Raylib.DrawRing(mouth, g.L(0.3f), g.L(0.42f), -50, 50, 12, c);
         Raylib.DrawRing(mouth, g.L(0.6f), g.L(0.72f), -50, 50, 16, c);
+    }
+
+    private static void Music(Grid g, Color c)
+    {
+        Raylib.DrawEllipse((int)g.P(new(-0.45f, 0.55f)).X, (int)g.P(new(-0.45f, 0.55f)).Y, g.L(0.3f), g.L(0.22f), c);
+        Raylib.DrawEllipse((int)g.P(new(0.45f, 0.4f)).X, (int)g.P(new(0.45f, 0.4f)).Y, g.L(0.3f), g.L(0.22f), c);
+        g.Rect(-0.25f, -0.65f, 0.14f, 1.2f, c);
+        g.Rect(0.65f, -0.8f, 0.14f, 1.2f, c);
+        Span<Vector2> beam = [g.P(new(-0.25f, -0.65f)), g.P(new(0.79f, -0.8f)), g.P(new(0.79f, -0.5f)), g.P(new(-0.25f, -0.35f))];
+        UiShapes.ConvexPolygon(beam, c);
+    }
+
+    private static void Bus(Grid g, Color c)
+    {
+        g.RoundRect(-0.95f, -0.6f, 1.9f, 1.0f, 0.18f, c);
+        var glass = UiShapes.Shade(c, 0.45f);
+        for (int i = 0; i < 4; i++) g.Rect(-0.8f + i * 0.38f, -0.45f, 0.3f, 0.35f, glass);
+        g.Rect(0.72f, -0.45f, 0.13f, 0.6f, glass);
+        Raylib.DrawCircleV(g.P(new(-0.5f, 0.45f)), g.L(0.2f), c);
+        Raylib.DrawCircleV(g.P(new(0.5f, 0.45f)), g.L(0.2f), c);
+        Raylib.DrawCircleV(g.P(new(-0.5f, 0.45f)), g.L(0.08f), glass);
+        Raylib.DrawCircleV(g.P(new(0.5f, 0.45f)), g.L(0.08f), glass);
+    }
+
+    private static void Pedal(Grid g, Color c, bool wide)
+    {
+        float w = wide ? 1.3f : 0.8f, h = wide ? 1.1f : 1.7f;
+        g.RoundRect(-w / 2, -h / 2, w, h, 0.2f, c);
+        var groove = UiShapes.Shade(c, 0.55f);
+        int ridges = wide ? 3 : 5;
+        for (int i = 0; i < ridges; i++)
+        {
+            float y = -h / 2 + h * (i + 1) / (ridges + 1);
+            g.Stroke(new(-w / 2 + 0.18f, y), new(w / 2 - 0.18f, y), 0.08f, groove);
+        }
+    }
+
+    private static void Handbrake(Grid g, Color c)
+    {
+        // A parking "P" inside a circle with brake-drum brackets.
+        Raylib.DrawRing(g.P(Vector2.Zero), g.L(0.6f), g.L(0.74f), 0, 360, 32, c);
+        Raylib.DrawRing(g.P(Vector2.Zero), g.L(0.84f), g.L(0.96f), 125, 235, 12, c);
+        Raylib.DrawRing(g.P(Vector2.Zero), g.L(0.84f), g.L(0.96f), -55, 55, 12, c);
+        g.Rect(-0.22f, -0.36f, 0.13f, 0.72f, c);
+        Raylib.DrawRing(g.P(new(0.02f, -0.14f)), g.L(0.1f), g.L(0.23f), -90, 90, 12, c);
+        g.Rect(-0.15f, -0.37f, 0.17f, 0.13f, c);
+        g.Rect(-0.15f, -0.04f, 0.17f, 0.13f, c);
+    }
+
+    private static void Wheel(Grid g, Color c)
+    {
+        Raylib.DrawRing(g.P(Vector2.Zero), g.L(0.62f), g.L(0.95f), 0, 360, 40, c);
+        Raylib.DrawRing(g.P(Vector2.Zero), g.L(0.2f), g.L(0.4f), 0, 360, 24, c);
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * MathF.Tau / 5 - MathF.PI / 2;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            g.Stroke(d * 0.38f, d * 0.62f, 0.12f, c);
+        }
+    }
+
+    private static void Exit(Grid g, Color c)
+    {
+        // An open door frame with an arrow leaving it.
+        g.Rect(-0.85f, -0.85f, 0.12f, 1.7f, c);
+        g.Rect(-0.85f, -0.85f, 0.85f, 0.12f, c);
+        g.Rect(-0.85f, 0.73f, 0.85f, 0.12f, c);
+        g.Rect(-0.12f, -0.85f, 0.12f, 0.45f, c);
+        g.Rect(-0.12f, 0.4f, 0.12f, 0.45f, c);
+        g.Stroke(new(-0.4f, 0), new(0.45f, 0), 0.2f, c);
+        g.Tri(new(0.9f, 0), new(0.4f, -0.4f), new(0.4f, 0.4f), c);
+    }
+
+    private static void Cart(Grid g, Color c)
+    {
+        g.Stroke(new(-0.95f, -0.65f), new(-0.65f, -0.65f), 0.12f, c);
+        Span<Vector2> basket = [g.P(new(-0.62f, -0.45f)), g.P(new(0.9f, -0.45f)), g.P(new(0.7f, 0.25f)), g.P(new(-0.42f, 0.25f))];
+        UiShapes.ConvexPolygon(basket, c);
+        g.Stroke(new(-0.65f, -0.65f), new(-0.42f, 0.45f), 0.12f, c);
+        g.Stroke(new(-0.42f, 0.45f), new(0.7f, 0.45f), 0.12f, c);
+        Raylib.DrawCircleV(g.P(new(-0.3f, 0.72f)), g.L(0.15f), c);
+        Raylib.DrawCircleV(g.P(new(0.55f, 0.72f)), g.L(0.15f), c);
     }
 
     /// <summary>Maps the -1..1 icon grid to canvas units.</summary>

@@ -1,0 +1,109 @@
+using System.Globalization;
+
+namespace Busway.Desktop;
+
+/// <summary>What the player or a script asked for on the command line.</summary>
+public sealed record CommandLineOptions
+{
+    public string? DataDir { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Headless { get; init; }
+    public bool Offline { get; init; }
+    public int? Seed { get; init; }
+    public string? Scene { get; init; }
+    /// <summary>Check a PNG for a real picture instead of running the game.</summary>
+    public string? VerifyScreenshot { get; init; }
+    public bool ShowHelp { get; init; }
+
+    public const string Usage = """
+        Usage: Busway.Desktop [options]
+
+        Options:
+          --data-dir DIR       folder for prefs.json and busway.log (default: the game's own data folder)
+          --frames N           quit normally after N frames (N >= 1)
+          --screenshot FILE    write a PNG of the last frame when quitting (needs a window)
+          --headless           no window, drawing or sound: fixed 1/60 s steps, as fast as possible
+          --offline            the ad service behaves as without a network
+          --seed N             seed of the game's random source (an integer)
+          --scene NAME         start in the named scene instead of the first one
+          --verify-screenshot FILE
+                               exit 0 if FILE is a PNG with more than one colour, 1 if not
+          -h, --help           show this help
+
+        Controls: W/S or Up/Down accelerate and brake, A/D or Left/Right steer,
+        Space handbrake, F11 fullscreen, Esc back. A gamepad drives too.
+        """;
+
+    /// <summary>Reads the arguments; returns the options or a message saying what is wrong.</summary>
+    public static (CommandLineOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var options = new CommandLineOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+
+            switch (arg)
+            {
+                case "-h" or "--help":
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--offline":
+                    options = options with { Offline = true };
+                    break;
+                case "--data-dir":
+                    if (Value() is not { Length: > 0 } dir) return Missing(arg, "a folder");
+                    options = options with { DataDir = dir };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } shot) return Missing(arg, "a file name");
+                    options = options with { Screenshot = shot };
+                    break;
+                case "--verify-screenshot":
+                    if (Value() is not { Length: > 0 } check) return Missing(arg, "a file name");
+                    options = options with { VerifyScreenshot = check };
+                    break;
+                case "--scene":
+                    if (Value() is not { Length: > 0 } scene || string.IsNullOrWhiteSpace(scene)) return Missing(arg, "a scene name");
+                    options = options with { Scene = scene };
+                    break;
+                case "--frames":
+                {
+                    string? text = Value();
+                    if (text is null) return Missing(arg, "a number of frames");
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                        return (null, $"--frames needs a whole number of at least 1, not \"{text}\"");
+                    options = options with { Frames = frames };
+                    break;
+                }
+                case "--seed":
+                {
+                    // A negative seed may follow, so take the next argument whatever it starts with.
+                    if (i + 1 >= args.Count) return Missing(arg, "an integer");
+                    string text = args[++i];
+                    if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        return (null, $"--seed needs an integer, not \"{text}\"");
+                    options = options with { Seed = seed };
+                    break;
+                }
+                default:
+                    return (null, $"unknown option \"{arg}\"");
+            }
+        }
+
+        if (options.Headless && options.Screenshot is not null)
+            return (null, "--screenshot needs a window and cannot be used with --headless");
+        return (options, null);
+    }
+
+    private static (CommandLineOptions?, string?) Missing(string option, string what) =>
+        (null, $"{option} needs {what}");
+}
