@@ -1,0 +1,74 @@
+namespace Busway.Engine;
+
+/// <summary>Opens a web page outside the game; the host supplies the real one.</summary>
+public interface IWebPageOpener
+{
+    void Open(string absoluteUrl);
+}
+
+/// <summary>Application-wide services: web pages, quitting, platform, random numbers, quality level.</summary>
+public sealed class AppServices
+{
+    private readonly GameLog _log;
+    private int _quality = 2;
+
+    internal AppServices(GameLog log, int seed, string platform)
+    {
+        _log = log;
+        Random = new RandomSource(seed);
+        Platform = platform;
+    }
+
+    public string Platform { get; }
+    public RandomSource Random { get; }
+
+    /// <summary>Defaults to logging the address; the desktop host installs a real opener.</summary>
+    public IWebPageOpener? WebPageOpener { get; set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Graphics quality 0 (low) to 2 (high).</summary>
+    public int QualityLevel
+    {
+        get => _quality;
+        set
+        {
+            int v = Math.Clamp(value, 0, 2);
+            if (v == _quality) return;
+            _quality = v;
+            QualityChanged?.Invoke(v);
+        }
+    }
+
+    public event Action<int>? QualityChanged;
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Opens an absolute http or https address without a shell; anything else is refused and logged.</summary>
+    public bool OpenWebPage(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url)
+            || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || string.IsNullOrEmpty(uri.Host))
+        {
+            _log.Write($"Web page refused: '{url}' is not an absolute http or https address.");
+            return false;
+        }
+        if (WebPageOpener is null)
+        {
+            _log.Write($"Open web page: {uri.AbsoluteUri}");
+            return true;
+        }
+        try
+        {
+            WebPageOpener.Open(uri.AbsoluteUri);
+            return true;
+        }
+        catch (Exception e)
+        {
+            _log.Write($"Web page {uri.AbsoluteUri} could not be opened: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Busway.Engine;
+
+/// <summary>
+/// Rotation helpers. The world is right-handed with Y up and +Z forward, so an object's right is −X:
+/// a positive yaw turns +Z towards +X, which is a turn to the left as seen from above.
+/// Euler angles are degrees, applied roll (Z) first, then pitch (X), then yaw (Y).
+/// </summary>
+public static class Rotations
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+
+    public static readonly Vector3 Forward = Vector3.UnitZ;
+    public static readonly Vector3 Up = Vector3.UnitY;
+    public static readonly Vector3 Right = -Vector3.UnitX;
+
+    public static Quaternion FromEuler(float pitchDeg, float yawDeg, float rollDeg) =>
+        Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDeg * Deg2Rad)
+        * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitchDeg * Deg2Rad)
+        * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rollDeg * Deg2Rad);
+
+    public static Quaternion FromEuler(Vector3 eulerDeg) => FromEuler(eulerDeg.X, eulerDeg.Y, eulerDeg.Z);
+
+    /// <summary>Euler angles (x = pitch, y = yaw, z = roll) in degrees, each normalised to [0, 360).</summary>
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        var u = Vector3.Transform(Vector3.UnitY, q);
+        var x = Vector3.Transform(Vector3.UnitX, q);
+        float pitch = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f));
+        float yaw, roll;
+        if (MathF.Abs(f.Y) < 0.9999f)
+        {
+            yaw = MathF.Atan2(f.X, f.Z);
+            roll = MathF.Atan2(x.Y, u.Y);
+        }
+        else
+        {
+            // Looking straight up or down: fold the roll into the yaw.
+            yaw = MathF.Atan2(-x.Z, x.X);
+            roll = 0f;
+        }
+        return new Vector3(Normalize360(pitch * Rad2Deg), Normalize360(yaw * Rad2Deg), Normalize360(roll * Rad2Deg));
+    }
+
+    public static float Normalize360(float deg)
+    {
+        float r = deg % 360f;
+        if (r < 0f) r += 360f;
+        if (r >= 360f) r -= 360f;
+        // Tiny negative inputs round to 360 after the addition above.
+        return r >= 359.99997f ? 0f : r;
+    }
+
+    /// <summary>The rotation whose forward points along <paramref name="forward"/> with its up as close to <paramref name="up"/> as possible.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        var f = Vector3.Normalize(forward);
+        var right = Vector3.Cross(f, up);
+        if (right.LengthSquared() < 1e-12f)
+        {
+            // Up is parallel to forward: pick any perpendicular.
+            right = Vector3.Cross(f, MathF.Abs(f.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ);
+        }
+        right = Vector3.Normalize(right);
+        var u = Vector3.Cross(right, f);
+        var localX = -right; // our +X is the left side
+        var m = new Matrix4x4(
+            localX.X, localX.Y, localX.Z, 0,
+            u.X, u.Y, u.Z, 0,
+            f.X, f.Y, f.Z, 0,
+            0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    public static Quaternion AboutY(float yawDeg) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDeg * Deg2Rad);
+
+    /// <summary>Angle in degrees between two rotations.</summary>
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        float d = MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b)));
+        return 2f * MathF.Acos(MathF.Min(d, 1f)) * Rad2Deg;
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+
+namespace Busway.Engine;
+
+/// <summary>
+/// Fixed-step physics on scaled time: integrates dynamic bodies, pushes them out of solid colliders and
+/// reports trigger and collision contacts once, when they begin, to the components of both objects.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = [];
+    private readonly List<Collider> _colliders = [];
+    private readonly List<Collider> _movers = [];
+    private readonly List<Collider> _statics = [];
+    private readonly List<Contact> _events = [];
+    private HashSet<long> _current = [];
+    private HashSet<long> _previous = [];
+    private bool _dirty;
+    private int _nextId = 1;
+    private float _accumulator;
+
+    private readonly struct Contact(Collider a, Collider b, bool trigger, Vector3 normal)
+    {
+        public readonly Collider A = a, B = b;
+        public readonly bool Trigger = trigger;
+        public readonly Vector3 Normal = normal; // from B towards A
+    }
+
+    internal PhysicsWorld(World world) => _world = world;
+
+    /// <summary>At most this many steps run in one frame, so a long stall does not spiral.</summary>
+    public int MaxStepsPerFrame { get; set; } = 5;
+
+    public long StepCount { get; private set; }
+
+    internal void AddBody(PhysicsBody b) { _bodies.Add(b); _dirty = true; }
+    internal void RemoveBody(PhysicsBody b) { _bodies.Remove(b); _dirty = true; }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Id == 0) c.Id = _nextId++;
+        _colliders.Add(c);
+        _dirty = true;
+    }
+
+    internal void RemoveCollider(Collider c) { _colliders.Remove(c); _dirty = true; }
+
+    internal void Advance(float scaledDelta)
+    {
+        float step = _world.Clock.FixedDelta;
+        if (step <= 0f) return;
+        _accumulator += scaledDelta;
+        int n = 0;
+        // A small tolerance keeps a 1/60 s frame at exactly one 1/60 s step despite rounding.
+        while (_accumulator >= step * 0.9999f && n < MaxStepsPerFrame)
+        {
+            _accumulator -= step;
+            Step(step);
+            n++;
+        }
+        if (n == MaxStepsPerFrame && _accumulator > step) _accumulator = 0f;
+        if (_accumulator < 0f) _accumulator = 0f;
+    }
+
+    /// <summary>Runs one physics step of <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt)
+    {
+        StepCount++;
+        if (_dirty) Rebuild();
+
+        foreach (var b in _bodies)
+        {
+            if (!b.Running || b.IsKinematic) continue;
+            var o = b.Owner;
+            o.Position += b.Velocity * dt;
+            float w = b.AngularVelocity.Length();
+            if (w > 1e-6f)
+                o.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(b.AngularVelocity / w, w * dt) * o.Rotation);
+        }
+
+        foreach (var c in _colliders) c.Footprint = BoxFootprint.From(c);
+
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var a = _movers[i];
+            if (!a.Running) continue;
+            for (int j = 0; j < _statics.Count; j++)
+                if (_statics[j].Running) Test(a, _statics[j]);
+            for (int k = i + 1; k < _movers.Count; k++)
+                if (_movers[k].Running && _movers[k].Body != a.Body) Test(a, _movers[k]);
+        }
+
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            if (e.Trigger)
+            {
+                Deliver(e.A, e.B, trigger: true, default);
+                Deliver(e.B, e.A, trigger: true, default);
+            }
+            else
+            {
+                Deliver(e.A, e.B, trigger: false, e.Normal);
+                Deliver(e.B, e.A, trigger: false, -e.Normal);
+            }
+        }
+        _events.Clear();
+    }
+
+    private void Test(Collider a, Collider b)
+    {
+        if (!BoxFootprint.Overlap(in a.Footprint, in b.Footprint, out var n2, out var depth)) return;
+        bool trigger = a.IsTrigger || b.IsTrigger;
+        var ba = a.Body;
+        var bb = b.Body;
+        bool aDyn = ba is { IsKinematic: false, Running: true };
+        bool bDyn = bb is { IsKinematic: false, Running: true };
+        if (!trigger && !aDyn && !bDyn) return; // kinematic against static: nothing to resolve or report
+
+        var normal = new Vector3(n2.X, 0f, n2.Y);
+        long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+        if (_current.Add(key) && !_previous.Contains(key))
+            _events.Add(new Contact(a, b, trigger, normal));
+        if (trigger) return;
+
+        float shareA = aDyn && bDyn ? bb!.Mass / Math.Max(ba!.Mass + bb.Mass, 1e-6f) : aDyn ? 1f : 0f;
+        float shareB = aDyn && bDyn ? 1f - shareA : bDyn ? 1f : 0f;
+        if (shareA > 0f) Push(ba!, a, normal * (depth * shareA));
+        if (shareB > 0f) Push(bb!, b, -normal * (depth * shareB));
+    }
+
+    private static void Push(PhysicsBody body, Collider c, Vector3 push)
+    {
+        body.Owner.Position += push;
+        c.Footprint.Center += new Vector2(push.X, push.Z);
+        c.Footprint.AabbMin += new Vector2(push.X, push.Z);
+        c.Footprint.AabbMax += new Vector2(push.X, push.Z);
+        var n = Vector3.Normalize(push);
+        float into = Vector3.Dot(body.Velocity, n);
+        if (into < 0f) body.Velocity -= n * into;
+    }
+
+    private void Deliver(Collider self, Collider other, bool trigger, Vector3 normal)
+    {
+        var obj = self.Owner;
+        DeliverTo(obj, other, trigger, normal);
+        var bodyObj = self.Body?.Owner;
+        if (bodyObj is not null && bodyObj != obj) DeliverTo(bodyObj, other, trigger, normal);
+    }
+
+    private void DeliverTo(SceneObject obj, Collider other, bool trigger, Vector3 normal)
+    {
+        var comps = obj.Components;
+        var flag = trigger ? ComponentCallbacks.Trigger : ComponentCallbacks.Collision;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Running || (c.Callbacks & flag) == 0) continue;
+            try
+            {
+                if (trigger) c.OnTriggerContact(other);
+                else c.OnCollisionContact(new Collision(other, normal));
+            }
+            catch (Exception e)
+            {
+                _world.ReportFault(c, trigger ? nameof(Component.OnTriggerContact) : nameof(Component.OnCollisionContact), e);
+            }
+        }
+    }
+
+    private void Rebuild()
+    {
+        _dirty = false;
+        _movers.Clear();
+        _statics.Clear();
+        foreach (var c in _colliders)
+        {
+            var body = c.Owner.GetInParents<PhysicsBody>();
+            c.Body = body is { Running: true } ? body : null;
+            (c.Body is null ? _statics : _movers).Add(c);
+        }
+    }
+
+    /// <summary>True when a box at this pose would overlap a solid collider (ignoring triggers and <paramref name="ignore"/>'s body).</summary>
+    public bool Overlaps(Vector3 center, Vector3 size, Quaternion rotation, PhysicsBody? ignore = null)
+    {
+        var probeObj = new SceneObject("probe", center, rotation);
+        var probe = new Collider { Size = size };
+        probe.AttachTo(probeObj);
+        var fp = BoxFootprint.From(probe);
+        if (_dirty) Rebuild();
+        foreach (var c in _colliders)
+        {
+            if (!c.Running || c.IsTrigger || (ignore is not null && c.Body == ignore)) continue;
+            var other = BoxFootprint.From(c);
+            if (BoxFootprint.Overlap(in fp, in other, out _, out _)) return true;
+        }
+        return false;
+    }
+}
