@@ -1,0 +1,106 @@
+using System.Numerics;
+using Busway.Engine;
+
+namespace Busway.Game.Scenes;
+
+/// <summary>The game's look, in one place, so every screen matches.</summary>
+public static class Palette
+{
+    public static readonly Rgba Dim = new(10, 14, 24, 170);
+    public static readonly Rgba Card = new(28, 36, 58, 240);
+    public static readonly Rgba CardEdge = new(255, 196, 40, 255);
+    public static readonly Rgba Title = new(255, 210, 60);
+    public static readonly Rgba Text = new(235, 240, 250);
+    public static readonly Rgba Muted = new(160, 170, 190);
+    public static readonly Rgba Primary = new(46, 160, 90);
+    public static readonly Rgba Secondary = new(52, 110, 200);
+    public static readonly Rgba Danger = new(210, 64, 56);
+    public static readonly Rgba Accent = new(245, 160, 30);
+    public static readonly Rgba Hud = new(16, 22, 36, 190);
+    public static readonly Rgba Locked = new(70, 74, 86);
+}
+
+/// <summary>Small builders for authoring screens: layers, panels, labels, buttons and bars.</summary>
+public static class UiKit
+{
+    public static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0);
+    public static readonly Vector2 Left = new(0, 0.5f), Center = new(0.5f, 0.5f), Right = new(1, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
+
+    /// <summary>A root object with a UI layer.</summary>
+    public static SceneObject Layer(Scene scene, string name, int sortOrder = 0)
+    {
+        var root = scene.Add(new SceneObject(name));
+        root.Add(new UiLayer { SortOrder = sortOrder });
+        return root;
+    }
+
+    /// <summary>An empty full-size holder (groups widgets that show and hide together).</summary>
+    public static SceneObject Group(SceneObject parent, string name, bool active = true)
+    {
+        var o = parent.AddChild(new SceneObject(name) { Active = active });
+        o.Add(new ImageWidget { Color = Rgba.Clear, BlocksPointer = false }).Stretch();
+        return o;
+    }
+
+    /// <summary>A full-screen dimmed overlay with a centred card; returns the overlay (show/hide it) and the card.</summary>
+    public static (SceneObject Overlay, SceneObject Card) Modal(SceneObject parent, string name, string title, Vector2 cardSize, bool active = false)
+    {
+        var overlay = parent.AddChild(new SceneObject(name) { Active = active });
+        overlay.Add(new ImageWidget { Color = Palette.Dim }).Stretch();
+        var card = overlay.AddChild(new SceneObject("Card"));
+        card.Add(new ImageWidget { Color = Palette.Card, CornerRadius = 22, Outline = Palette.CardEdge }).Place(Center, Vector2.Zero, cardSize);
+        Label(card, "Title", title, Top, new Vector2(0, 52), new Vector2(cardSize.X - 40, 64), 46, Palette.Title, bold: true);
+        return (overlay, card);
+    }
+
+    public static ImageWidget Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Rgba color, float corner = 14)
+    {
+        var o = parent.AddChild(new SceneObject(name));
+        var img = o.Add(new ImageWidget { Color = color, CornerRadius = corner });
+        img.Place(anchor, position, size);
+        return img;
+    }
+
+    public static TextWidget Label(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
+        float fontSize = 30, Rgba? color = null, TextAlign align = TextAlign.Center, bool bold = false)
+    {
+        var o = parent.AddChild(new SceneObject(name));
+        var t = o.Add(new TextWidget { Text = text, FontSize = fontSize, Color = color ?? Palette.Text, Align = align, Bold = bold });
+        t.Place(anchor, position, size);
+        return t;
+    }
+
+    /// <summary>A button with an optional icon and caption; bind its click with <c>button.OnClick.Bind(target, "Operation")</c>.</summary>
+    public static ButtonWidget Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
+        Rgba? color = null, Icon icon = Icon.None, float fontSize = 30)
+    {
+        var o = parent.AddChild(new SceneObject(name));
+        var b = o.Add(new ButtonWidget { Color = color ?? Palette.Primary, CornerRadius = MathF.Min(size.Y * 0.3f, 18), Icon = caption.Length == 0 ? icon : Icon.None });
+        b.Place(anchor, position, size);
+        if (caption.Length > 0)
+        {
+            if (icon != Icon.None)
+            {
+                var ic = o.AddChild(new SceneObject("Icon"));
+                ic.Add(new ImageWidget { Color = Rgba.Clear, Icon = icon, BlocksPointer = false })
+                    .Place(Left, new Vector2(size.Y * 0.55f, 0), new Vector2(size.Y * 0.62f, size.Y * 0.62f));
+            }
+            var label = o.AddChild(new SceneObject("Caption"));
+            var t = label.Add(new TextWidget { Text = caption, FontSize = fontSize, Color = Rgba.White, Bold = true });
+            float inset = icon != Icon.None ? size.Y * 0.9f : 12;
+            t.Stretch(inset, 4, 12, 4);
+        }
+        return b;
+    }
+
+    /// <summary>A bar: a rounded background with a horizontal fill image on top; returns the fill.</summary>
+    public static ImageWidget Bar(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Rgba fill, float amount = 0f)
+    {
+        var back = Panel(parent, name, anchor, position, size, new Rgba(20, 24, 34, 220), size.Y * 0.5f);
+        var f = back.Owner.AddChild(new SceneObject("Fill"));
+        var img = f.Add(new ImageWidget { Color = fill, Fill = FillMethod.Horizontal, FillAmount = amount, CornerRadius = size.Y * 0.5f, BlocksPointer = false });
+        img.Stretch(3, 3, 3, 3);
+        return img;
+    }
+}
