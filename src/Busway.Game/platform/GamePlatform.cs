@@ -28,21 +28,6 @@ public static class GamePlatform
         _audio = null;
     }
 
-    // Wired to the package singletons once they exist; until then nothing is shown or heard.
-    private static IAdvertising DefaultAds() => SilentPlatform.Instance;
-    private static IClipPlayer DefaultAudio() => SilentPlatform.Instance;
-}
-
-/// <summary>Stands in when no service exists yet: does nothing.</summary>
-internal sealed class SilentPlatform : IAdvertising, IClipPlayer
-{
-    public static readonly SilentPlatform Instance = new();
-    public void ShowBanner() { }
-    public void ShowMediumRectangle() { }
-    public void HideMediumRectangle() { }
-    public void ShowInterstitial(string placement) { }
-    public void ShowRewarded(Action onReward, string placement) { }
-    public void OpenPrivacyPolicy() { }
-    public void PlayMusic(string clipName) { }
-    public void PlaySound(string clipName) { }
+    private static IAdvertising DefaultAds() => AdServiceAdvertising.Instance;
+    private static IClipPlayer DefaultAudio() => ClipPlayerAudio.Instance;
 }

@@ -1,0 +1,11 @@
+namespace Busway.Packages.Audio;
+
+/// <summary>The clips every player knows from the start.</summary>
+public static class ClipNames
+{
+    public const string ButtonClick = "ButtonClick";
+    public const string GamePlayMusic = "BackgroundMusicForGamePlay";
+    public const string MainMenuMusic = "BackgroundMusicForMainMenu";
+    public const string LevelComplete = "levelComplete";
+    public const string LevelFailed = "levelFailed";
+}
