@@ -337,11 +337,9 @@ public sealed class World
 
     internal void UnloadScene(Scene scene)
     {
-        for (int i = scene.Roots.Count - 1; i >= 0; i--)
-        {
-            var root = scene.Roots[i];
-            MarkDestroyed(root);
-        }
+        // Destroy callbacks may add or remove roots; walk a copy.
+        var roots = scene.Roots.ToArray();
+        for (int i = roots.Length - 1; i >= 0; i--) MarkDestroyed(roots[i]);
         scene.Roots.Clear();
         foreach (var o in _destroyQueue) if (o.SceneRef == scene) o.DestroyedFlag = true;
         _listsDirty = true;
@@ -353,8 +351,9 @@ public sealed class World
         try { entry.Build(scene); }
         catch (Exception e) { Log.Write($"Error while building scene '{entry.Name}': {e.GetType().Name}: {e.Message}"); }
         finally { _batchDepth--; }
-        // Create everything only once the whole scene exists, in tree order.
-        for (int i = 0; i < scene.Roots.Count; i++) RefreshActivation(scene.Roots[i]);
+        // Create everything only once the whole scene exists, in tree order. A root may leave the list
+        // while it is created (kept across scenes, destroyed), so walk a copy.
+        foreach (var root in scene.Roots.ToArray()) RefreshActivation(root);
     }
 
     // ---------------- queries ----------------
