@@ -1,0 +1,241 @@
+using System.Globalization;
+using Busway.Engine;
+using Busway.Game.Platform;
+using Busway.Game.State;
+using Busway.Packages.Vehicle;
+
+namespace Busway.Game.Career;
+
+/// <summary>
+/// Runs one career level: places the chosen bus, keeps the chosen level, counts down and owns the result
+/// panels. The bus's stop sequence reaches it through <see cref="Instance"/> and keeps its stop state here.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public const int LevelReward = 250;
+
+    public static GameManager? Instance;
+
+    public FollowCamera? vehicleCamera;
+    public SceneObject? vehicleCanvas;
+    public SceneObject[] AllBuses = [];
+    public SceneObject[] AllLevels = [];
+    public LevelSubParts[] _levelSubParts = [];
+    public SceneObject[] spawnPoint = [];
+    public SceneObject? LevelCompletePanel;
+    public SceneObject? LevelFailedPanel;
+    public SceneObject? LevelPausePanel;
+    public TextWidget? CollisionText;
+    public int PartIndex;
+    public int actBusInd;
+    private int actLvlInd;
+    public float startTime = 150f;
+    public TextWidget? timerText;
+    private float timeRemaining;
+    private bool timerIsRunning;
+    public bool passengerDrop;
+    public bool passengerDropFinish;
+    public SceneObject? NextBtn;
+    public TextWidget? levelComplete;
+    private int currentCash;
+    public SceneObject? Button_Reward;
+
+    /// <summary>Seconds left on the countdown.</summary>
+    public float TimeRemaining => timeRemaining;
+
+    /// <summary>Whether the countdown is still running (it stops once the level has failed).</summary>
+    public bool TimerIsRunning => timerIsRunning;
+
+    /// <summary>The level in play.</summary>
+    public int ActiveLevelIndex => actLvlInd;
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        GamePlatform.Audio.PlayMusic("BackgroundMusicForGamePlay");
+        actBusInd = GameConstants.slctdBus;
+        actLvlInd = GameConstants.slctdLvl;
+    }
+
+    protected override void OnStart()
+    {
+        CallLater("BannerShow", 2f);
+        GamePlatform.Ads.HideMediumRectangle();
+        timeRemaining = startTime;
+        timerIsRunning = true;
+        ActivateBus(actBusInd);
+        ActivateLevel(actLvlInd);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!timerIsRunning) return;
+        timeRemaining -= Time.Delta;
+        UpdateTimerText();
+        if (timeRemaining <= 0f)
+        {
+            LevelFailed();
+            timerIsRunning = false;
+        }
+    }
+
+    private void UpdateTimerText()
+    {
+        // The last frame overshoots below zero; the clock stops at 0:00 instead of showing "-1:-01".
+        float left = MathF.Max(timeRemaining, 0f);
+        int minutes = (int)MathF.Floor(left / 60f);
+        int seconds = (int)MathF.Floor(left % 60f);
+        if (timerText is not null)
+            timerText.Text = string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+    }
+
+    public void BannerShow() => GamePlatform.Ads.ShowBanner();
+
+    public void PlayButtonClickSound() => GamePlatform.Audio.PlaySound("ButtonClick");
+
+    private void ActivateBus(int busNo)
+    {
+        var spawn = SpawnPoint();
+        for (int i = 0; i < AllBuses.Length; i++)
+        {
+            var bus = AllBuses[i];
+            if (bus is null) continue;
+            if (i != busNo)
+            {
+                bus.Hide();
+                continue;
+            }
+            bus.Show();
+            if (spawn is not null) bus.SetPositionAndRotation(spawn.Position, spawn.Rotation);
+            if (vehicleCamera is not null) vehicleCamera.Target = bus.Get<BusDriveController>();
+        }
+        if (busNo < 0 || busNo >= AllBuses.Length)
+            Log($"Career: no bus {busNo} among {AllBuses.Length} buses.");
+    }
+
+    private void ActivateLevel(int lvlNo)
+    {
+        for (int i = 0; i < AllLevels.Length; i++)
+        {
+            var level = AllLevels[i];
+            if (level is null) continue;
+            if (i == lvlNo) level.Show();
+            else level.Destroy();
+        }
+        if (lvlNo < 0 || lvlNo >= AllLevels.Length)
+            Log($"Career: no level {lvlNo} among {AllLevels.Length} levels.");
+    }
+
+    private SceneObject? SpawnPoint()
+    {
+        if (actLvlInd >= 0 && actLvlInd < spawnPoint.Length && spawnPoint[actLvlInd] is { } spawn) return spawn;
+        Log($"Career: no spawn point for level {actLvlInd}.");
+        return null;
+    }
+
+    public void NextBus()
+    {
+        if (AllBuses.Length == 0) return;
+        if (actBusInd >= 0 && actBusInd < AllBuses.Length) AllBuses[actBusInd]?.Hide();
+        actBusInd++;
+        if (actBusInd >= AllBuses.Length) actBusInd = 0;
+        var bus = AllBuses[actBusInd];
+        if (bus is null) return;
+        bus.Show();
+        if (SpawnPoint() is { } spawn)
+        {
+            bus.Position = spawn.Position;
+            bus.Rotation = spawn.Rotation;
+        }
+    }
+
+    public void LevelComplete()
+    {
+        // A bus authored without its sound group still completes; it just has nothing to silence.
+        if (actBusInd >= 0 && actBusInd < AllBuses.Length)
+            AllBuses[actBusInd]?.Child("All Audio Sources")?.Hide();
+        LevelCompletePanel?.Show();
+        GamePlatform.Ads.ShowInterstitial("Ad show on level complete");
+        Rewrad_levelcomplete();
+        int reached = Store.GetInt(PlayerPrefsHandler.unlockLevels, 0);
+        if (GameConstants.slctdLvl >= reached) Store.SetInt(PlayerPrefsHandler.unlockLevels, reached + 1);
+        Time.TimeScale = 0f;
+    }
+
+    public void Rewrad_levelcomplete()
+    {
+        currentCash = SaturatingAdd(Store.GetInt(PlayerPrefsHandler.money, 0), LevelReward);
+        Store.SetInt(PlayerPrefsHandler.money, currentCash);
+        Store.Save();
+        ShowCash();
+    }
+
+    public void Button_WatchReward()
+    {
+        GamePlatform.Ads.ShowRewarded(() =>
+        {
+            currentCash = SaturatingAdd(Store.GetInt(PlayerPrefsHandler.money, 0), Store.GetInt(PlayerPrefsHandler.money, 0));
+            Store.SetInt(PlayerPrefsHandler.money, currentCash);
+            ShowCash();
+            Button_Reward?.Hide();
+        }, "WATCH AD GET 2x COINS");
+    }
+
+    private void ShowCash()
+    {
+        if (levelComplete is not null) levelComplete.Text = currentCash.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // A balance near the top must not wrap into a negative one.
+    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    public void LevelFailed()
+    {
+        LevelFailedPanel?.Show();
+        GamePlatform.Ads.ShowInterstitial("Ad show on level failed");
+        GamePlatform.Ads.ShowBanner();
+        GamePlatform.Audio.PlayMusic("levelFailed");
+        Time.TimeScale = 0f;
+    }
+
+    public void LevelPause()
+    {
+        GamePlatform.Ads.ShowInterstitial("Ad show on level pause");
+        GamePlatform.Ads.ShowBanner();
+        LevelPausePanel?.Show();
+        Time.TimeScale = 0f;
+    }
+
+    public void ResumeGame()
+    {
+        Time.TimeScale = 1f;
+        World.Audio.Paused = false;
+        LevelPausePanel?.Hide();
+    }
+
+    public void NextLevel()
+    {
+        Time.TimeScale = 1f;
+        if (GameConstants.slctdLvl >= 9)
+        {
+            World.Scenes.Load("LevelSelection");
+            return;
+        }
+        GameConstants.slctdLvl++;
+        World.Scenes.Reload();
+        // The reload only happens at the end of the frame; the store is written now.
+        LevelSelectionmy.RecordCareerCompletion(World, GameConstants.slctdLvl);
+    }
+
+    public void HomeLevel()
+    {
+        Time.TimeScale = 1f;
+        World.Scenes.Load(1);
+    }
+
+    public void RestartLevel()
+    {
+        Time.TimeScale = 1f;
+        World.Scenes.Reload();
+    }
+}
