@@ -28,8 +28,7 @@ internal sealed class Scheduler(World world)
 
     public void CallLater(Component owner, string operation, float seconds)
     {
-        var method = Operations.GetOrAdd((owner.GetType(), operation), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        var method = Operations.GetOrAdd((owner.GetType(), operation), static key => FindOperation(key.Item1, key.Item2));
         if (method is null)
         {
             world.Log.Write($"Delayed call ignored: {owner} has no operation named '{operation}'.");
@@ -43,6 +42,18 @@ internal sealed class Scheduler(World world)
             YieldFrame = world.Clock.FrameCount,
         };
         _items.Add(r);
+    }
+
+    // Private operations of base classes are not inherited by reflection, so walk the class chain.
+    private static MethodInfo? FindOperation(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                Type.EmptyTypes);
+            if (m is not null) return m;
+        }
+        return null;
     }
 
     public void CancelCalls(Component owner, string? operation)
