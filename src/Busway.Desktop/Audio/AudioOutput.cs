@@ -53,11 +53,6 @@ internal sealed unsafe class AudioOutput : IDisposable
         }
     }
 
-    public void SetMasterVolume(float volume)
-    {
-        if (_deviceOpen) Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
-    }
-
     public void Dispose()
     {
         if (IsAvailable) Raylib.UnloadAudioStream(_stream);

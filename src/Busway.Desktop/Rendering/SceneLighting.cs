@@ -9,10 +9,13 @@ internal readonly record struct SceneLighting(
     Vector3 AmbientSky,
     Vector3 AmbientGround)
 {
-    /// <summary>Late-morning sun from the front left; shaded faces stay readable.</summary>
+    /// <summary>
+    /// A high sun from behind a camera that looks along +Z, so a bus at its start
+    /// pose shows its lit side; the ambient keeps faces in shade readable.
+    /// </summary>
     public static SceneLighting Day { get; } = new(
-        SunDirection: new Vector3(-0.45f, -0.8f, -0.35f),
-        SunColor: new Vector3(0.85f, 0.82f, 0.75f),
-        AmbientSky: new Vector3(0.42f, 0.46f, 0.52f),
-        AmbientGround: new Vector3(0.28f, 0.26f, 0.24f));
+        SunDirection: new Vector3(0.4f, -0.78f, 0.48f),
+        SunColor: new Vector3(0.72f, 0.69f, 0.62f),
+        AmbientSky: new Vector3(0.52f, 0.56f, 0.62f),
+        AmbientGround: new Vector3(0.36f, 0.34f, 0.31f));
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Engine;
 using Raylib_cs;
 
 namespace Busway.Desktop.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Engine;
 using Raylib_cs;
 
 namespace Busway.Desktop.Rendering;
@@ -15,6 +16,16 @@ internal sealed class ShapeRenderer : IDisposable
     private Frustum _frustum;
     private Vector3 _viewPosition;
     private bool _inScene;
+    private Vector3 _sunDirection = Vector3.Normalize(SceneLighting.Day.SunDirection);
+
+    private bool _inShadows;
+    private bool _shadowsMarked;
+
+    private const float ShadowLift = 0.06f;
+    // Shadowed pixels keep this share of their light (out of 255).
+    private const byte ShadowMarkAlpha = 165;
+
+    private const int GlZero = 0, GlOne = 1, GlDstAlpha = 0x0304, GlFuncAdd = 0x8006;
 
     public int DrawnLastScene { get; private set; }
     public int CulledLastScene { get; private set; }
@@ -41,13 +52,18 @@ internal sealed class ShapeRenderer : IDisposable
         }
     }
 
-    public void SetLighting(in SceneLighting lighting) => _shader.SetLighting(lighting);
+    public void SetLighting(in SceneLighting lighting)
+    {
+        _shader.SetLighting(lighting);
+        _sunDirection = Vector3.Normalize(lighting.SunDirection);
+    }
 
     /// <summary>Starts a 3D pass; the caller has cleared the screen to <paramref name="sky"/>.</summary>
     public void BeginScene(in ViewPoint camera, float aspect, Color sky)
     {
         float far = MathF.Min(camera.Far, _quality.DrawDistance);
-        float near = MathF.Max(camera.Near, 0.01f);
+        // A near plane much closer than the driver's eye only costs depth precision.
+        float near = MathF.Max(camera.Near, 0.25f);
         var view = Matrix4x4.CreateLookAt(camera.Position, camera.Position + camera.Forward, camera.Up);
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(
             camera.FieldOfViewDegrees * MathF.PI / 180f, MathF.Max(aspect, 0.01f), near, far);
@@ -97,10 +113,74 @@ internal sealed class ShapeRenderer : IDisposable
         DrawnLastScene++;
     }
 
+    /// <summary>
+    /// Marks the shape's shadow, flattened onto the ground plane along the sun.
+    /// Call between <see cref="BeginShadows"/> and <see cref="EndShadows"/>.
+    /// </summary>
+    public void DrawShadow(ShapeKind kind, Vector3 position, Quaternion rotation, Vector3 size, float groundY)
+    {
+        if (!_inShadows || kind == ShapeKind.Plane) return;
+        var sun = _sunDirection;
+        if (sun.Y > -0.05f) return; // a sun at the horizon would smear shadows to infinity
+        float height = position.Y - groundY;
+        if (height < -0.5f * size.Y) return; // under the ground
+        var lean = new Vector2(sun.X, sun.Z) / -sun.Y;
+        var shadowCenter = new Vector3(position.X + lean.X * height, groundY, position.Z + lean.Y * height);
+        float reach = 0.5f * size.Length() * (1 + lean.Length());
+        if (!_frustum.IntersectsSphere(shadowCenter, reach)) return;
+
+        var flatten = new Matrix4x4(
+            1, 0, 0, 0,
+            lean.X, 0, lean.Y, 0,
+            0, 0, 1, 0,
+            -lean.X * groundY, groundY + ShadowLift, -lean.Y * groundY, 1);
+        var shade = new Color((byte)0, (byte)0, (byte)0, ShadowMarkAlpha);
+        if (kind == ShapeKind.Capsule)
+        {
+            // The capsule's parts overlap; its shadow as a cylinder is close enough.
+            kind = ShapeKind.Cylinder;
+        }
+        var offset = ShapeMeshes.Offset(kind) * size;
+        var center = position + Vector3.Transform(offset, rotation);
+        var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation)
+            * Matrix4x4.CreateTranslation(center) * flatten;
+        Raylib.DrawMesh(_meshes.Mesh(kind), _meshes.Material(kind, shade), ModelMatrix.ToRaylib(model));
+    }
+
+    /// <summary>
+    /// Shadows are marked in the frame's alpha channel only, with a plain write,
+    /// so where shadows overlap the mark is the same and the ground is never
+    /// darkened twice. <see cref="EndScene"/> then darkens the marked pixels once.
+    /// </summary>
+    public void BeginShadows()
+    {
+        if (!_inScene) throw new InvalidOperationException("BeginShadows called outside BeginScene/EndScene.");
+        Rlgl.DrawRenderBatchActive();
+        _shader.SetUnlit(true);
+        Rlgl.DisableDepthMask();
+        Rlgl.ColorMask(false, false, false, true);
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        _inShadows = true;
+        _shadowsMarked = true;
+    }
+
+    public void EndShadows()
+    {
+        if (!_inShadows) return;
+        Raylib.EndBlendMode();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableDepthMask();
+        _inShadows = false;
+    }
+
     public void EndScene()
     {
+        EndShadows();
         Raylib.EndMode3D();
         _inScene = false;
+        if (_shadowsMarked) ApplyShadowMarks();
+        _shadowsMarked = false;
     }
 
     private void DrawUnit(ShapeKind kind, Vector3 position, Quaternion rotation, Vector3 size, Color color)
@@ -120,6 +200,24 @@ internal sealed class ShapeRenderer : IDisposable
         var capSize = new Vector3(size.X, diameter, size.Z);
         DrawUnit(ShapeKind.Sphere, position + up * (body / 2), rotation, capSize, color);
         DrawUnit(ShapeKind.Sphere, position - up * (body / 2), rotation, capSize, color);
+    }
+
+    // Multiplies every pixel by its alpha (1 unless marked), then sets alpha back to 1
+    // so nothing later (UI blending, a compositor) sees the marks.
+    private static void ApplyShadowMarks()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Rlgl.SetBlendFactors(GlZero, GlDstAlpha, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawRectangle(0, 0, w, h, Color.White);
+        Raylib.EndBlendMode();
+
+        Rlgl.ColorMask(false, false, false, true);
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawRectangle(0, 0, w, h, Color.White);
+        Raylib.EndBlendMode();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     public float DistanceTo(Vector3 point) => Vector3.Distance(_viewPosition, point);

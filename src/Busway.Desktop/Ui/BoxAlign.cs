@@ -1,7 +1,7 @@
 namespace Busway.Desktop.Ui;
 
 /// <summary>Where text sits inside its box, horizontally and vertically.</summary>
-internal enum TextAlign
+internal enum BoxAlign
 {
     TopLeft, Top, TopRight,
     Left, Center, Right,

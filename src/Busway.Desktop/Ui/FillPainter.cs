@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Engine;
 using Raylib_cs;
 
 namespace Busway.Desktop.Ui;
@@ -16,7 +17,7 @@ internal static class FillPainter
         if (rect.Width <= 0 || rect.Height <= 0) return;
         switch (method)
         {
-            case FillMethod.Full:
+            case FillMethod.None:
                 UiShapes.RoundedRect(rect, radius, color);
                 break;
             case FillMethod.Horizontal:

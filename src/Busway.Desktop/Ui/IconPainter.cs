@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Engine;
 using Raylib_cs;
 
 namespace Busway.Desktop.Ui;
@@ -6,59 +7,59 @@ namespace Busway.Desktop.Ui;
 /// <summary>Draws an icon centred in a square of side <c>size</c>; shapes are laid out on a -1..1 grid.</summary>
 internal static class IconPainter
 {
-    public static void Draw(IconKind kind, Vector2 center, float size, Color color)
+    public static void Draw(Icon kind, Vector2 center, float size, Color color)
     {
         if (size <= 0 || color.A == 0) return;
         var g = new Grid(center, size / 2);
         switch (kind)
         {
-            case IconKind.Lock: Lock(g, color); break;
-            case IconKind.Coin: Coin(g, color); break;
-            case IconKind.ArrowLeft: Arrow(g, new Vector2(-1, 0), color); break;
-            case IconKind.ArrowRight: Arrow(g, new Vector2(1, 0), color); break;
-            case IconKind.ArrowUp: Arrow(g, new Vector2(0, -1), color); break;
-            case IconKind.ArrowDown: Arrow(g, new Vector2(0, 1), color); break;
-            case IconKind.Pause:
+            case Icon.Lock: Lock(g, color); break;
+            case Icon.Coin: Coin(g, color); break;
+            case Icon.ArrowLeft: Arrow(g, new Vector2(-1, 0), color); break;
+            case Icon.ArrowRight: Arrow(g, new Vector2(1, 0), color); break;
+            case Icon.ArrowUp: Arrow(g, new Vector2(0, -1), color); break;
+            case Icon.ArrowDown: Arrow(g, new Vector2(0, 1), color); break;
+            case Icon.Pause:
                 g.Rect(-0.6f, -0.75f, 0.4f, 1.5f, color);
                 g.Rect(0.2f, -0.75f, 0.4f, 1.5f, color);
                 break;
-            case IconKind.Play: g.Tri(new(-0.5f, -0.8f), new(0.8f, 0), new(-0.5f, 0.8f), color); break;
-            case IconKind.Home: Home(g, color); break;
-            case IconKind.Restart: Restart(g, color); break;
-            case IconKind.Next:
+            case Icon.Play: g.Tri(new(-0.5f, -0.8f), new(0.8f, 0), new(-0.5f, 0.8f), color); break;
+            case Icon.Home: Home(g, color); break;
+            case Icon.Restart: Restart(g, color); break;
+            case Icon.Next:
                 g.Tri(new(-0.8f, -0.75f), new(0.35f, 0), new(-0.8f, 0.75f), color);
                 g.Rect(0.4f, -0.75f, 0.3f, 1.5f, color);
                 break;
-            case IconKind.SteeringWheel: SteeringWheel(g, color); break;
-            case IconKind.Gear: Gear(g, color); break;
-            case IconKind.Star: Star(g, color); break;
-            case IconKind.Check:
+            case Icon.SteeringWheel: SteeringWheel(g, color); break;
+            case Icon.Gear: Gear(g, color); break;
+            case Icon.Star: Star(g, color); break;
+            case Icon.Check:
                 g.Stroke(new(-0.7f, 0.05f), new(-0.2f, 0.55f), 0.28f, color);
                 g.Stroke(new(-0.2f, 0.55f), new(0.75f, -0.55f), 0.28f, color);
                 break;
-            case IconKind.Close:
+            case Icon.Close:
                 g.Stroke(new(-0.6f, -0.6f), new(0.6f, 0.6f), 0.28f, color);
                 g.Stroke(new(0.6f, -0.6f), new(-0.6f, 0.6f), 0.28f, color);
                 break;
-            case IconKind.Speaker: Speaker(g, color, muted: false); break;
-            case IconKind.SpeakerMuted: Speaker(g, color, muted: true); break;
-            case IconKind.Music: Music(g, color); break;
-            case IconKind.Bus: Bus(g, color); break;
-            case IconKind.Pedal: Pedal(g, color, wide: false); break;
-            case IconKind.Brake: Pedal(g, color, wide: true); break;
-            case IconKind.Handbrake: Handbrake(g, color); break;
-            case IconKind.Video:
+            case Icon.Speaker: Speaker(g, color, muted: false); break;
+            case Icon.SpeakerOff: Speaker(g, color, muted: true); break;
+            case Icon.Music: Music(g, color); break;
+            case Icon.Bus: Bus(g, color); break;
+            case Icon.Pedal: Pedal(g, color, wide: false); break;
+            case Icon.Brake: Pedal(g, color, wide: true); break;
+            case Icon.Handbrake: Handbrake(g, color); break;
+            case Icon.Video:
                 g.RoundRect(-0.85f, -0.5f, 1.15f, 1f, 0.15f, color);
                 g.Tri(new(0.25f, 0), new(0.85f, -0.45f), new(0.85f, 0.45f), color);
                 break;
-            case IconKind.Wheel: Wheel(g, color); break;
-            case IconKind.Exit: Exit(g, color); break;
-            case IconKind.Info:
+            case Icon.Wheel: Wheel(g, color); break;
+            case Icon.Exit: Exit(g, color); break;
+            case Icon.Info:
                 Raylib.DrawRing(g.P(Vector2.Zero), g.L(0.75f), g.L(0.92f), 0, 360, 36, color);
                 Raylib.DrawCircleV(g.P(new(0, -0.4f)), g.L(0.12f), color);
                 g.Rect(-0.1f, -0.15f, 0.2f, 0.6f, color);
                 break;
-            case IconKind.Cart: Cart(g, color); break;
+            case Icon.Cart: Cart(g, color); break;
         }
     }
 

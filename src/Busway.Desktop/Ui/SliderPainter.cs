@@ -12,10 +12,10 @@ internal static class SliderPainter
         value01 = float.IsNaN(value01) ? 0 : Math.Clamp(value01, 0, 1);
         float trackHeight = MathF.Max(rect.Height * 0.35f, 4);
         float knob = rect.Height / 2;
-        // The handle stays inside the rectangle at both ends.
-        float left = rect.X + knob, right = rect.X + rect.Width - knob;
+        // The handle centre runs the full width, matching how a pointer sets the value.
+        float left = rect.X, right = rect.X + rect.Width;
         float y = rect.Y + (rect.Height - trackHeight) / 2;
-        var trackRect = new Rectangle(left, y, MathF.Max(right - left, 0), trackHeight);
+        var trackRect = new Rectangle(left, y, rect.Width, trackHeight);
         if (!pressable)
         {
             track = UiShapes.Desaturate(track);
@@ -29,13 +29,5 @@ internal static class SliderPainter
         Raylib.DrawCircleV(center + new Vector2(0, 2), knob, new Color(0, 0, 0, 60));
         Raylib.DrawCircleV(center, knob, handle);
         Raylib.DrawCircleV(center, knob * 0.45f, UiShapes.Shade(handle, 0.85f));
-    }
-
-    /// <summary>The value a pointer at <paramref name="pointerX"/> sets, matching the drawn handle.</summary>
-    public static float ValueAt(Rectangle rect, float pointerX)
-    {
-        float knob = rect.Height / 2;
-        float span = rect.Width - 2 * knob;
-        return span <= 0 ? 0 : Math.Clamp((pointerX - rect.X - knob) / span, 0, 1);
     }
 }

@@ -52,29 +52,47 @@ internal sealed class UiFont : IDisposable
         Raylib.DrawTextEx(Font, text, topLeft, size, size * SpacingPerUnit, color);
 
     /// <summary>
-    /// Draws text aligned in a box, shrunk (never grown) so it fits the box
-    /// instead of spilling out of it.
+    /// Draws text aligned in a box, each line aligned on its own. With
+    /// <paramref name="shrinkToFit"/> the size drops (never grows) until the
+    /// text fits the box instead of spilling out of it.
     /// </summary>
-    public void DrawInBox(string text, Rectangle box, float size, TextAlign align, Color color)
+    public void DrawInBox(string text, Rectangle box, float size, BoxAlign align, Color color, bool shrinkToFit = true)
     {
-        if (string.IsNullOrEmpty(text) || size <= 0) return;
+        if (string.IsNullOrEmpty(text) || size <= 0 || color.A == 0) return;
         var measured = Measure(text, size);
-        // Text size is linear in the font size, so one ratio fits both directions.
-        float fit = 1;
-        if (measured.X > box.Width && measured.X > 0) fit = box.Width / measured.X;
-        if (measured.Y > box.Height && measured.Y > 0) fit = MathF.Min(fit, box.Height / measured.Y);
-        if (fit < 1)
+        if (shrinkToFit)
         {
-            size *= MathF.Max(fit, 0);
-            measured *= MathF.Max(fit, 0);
+            // Text size is linear in the font size, so one ratio fits both directions.
+            float fit = 1;
+            if (measured.X > box.Width && measured.X > 0) fit = box.Width / measured.X;
+            if (measured.Y > box.Height && measured.Y > 0) fit = MathF.Min(fit, box.Height / measured.Y);
+            if (fit < 1)
+            {
+                size *= MathF.Max(fit, 0);
+                measured *= MathF.Max(fit, 0);
+            }
         }
+        if (size < 1) return;
 
         int column = (int)align % 3;
         int row = (int)align / 3;
-        float x = box.X + column switch { 0 => 0, 1 => (box.Width - measured.X) / 2, _ => box.Width - measured.X };
         float y = box.Y + row switch { 0 => 0, 1 => (box.Height - measured.Y) / 2, _ => box.Height - measured.Y };
-        Draw(text, new Vector2(x, y), size, color);
+        if (!text.Contains('\n'))
+        {
+            Draw(text, new Vector2(AlignX(box, measured.X, column), y), size, color);
+            return;
+        }
+        float lineStep = measured.Y / text.Split('\n').Length;
+        foreach (var line in text.Split('\n'))
+        {
+            float width = Measure(line, size).X;
+            Draw(line, new Vector2(AlignX(box, width, column), y), size, color);
+            y += lineStep;
+        }
     }
+
+    private static float AlignX(Rectangle box, float width, int column) =>
+        box.X + column switch { 0 => 0, 1 => (box.Width - width) / 2, _ => box.Width - width };
 
     public void Dispose()
     {

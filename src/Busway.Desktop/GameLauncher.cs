@@ -1,0 +1,54 @@
+using Busway.Engine;
+using Busway.Game.Scenes;
+
+namespace Busway.Desktop;
+
+/// <summary>Turns the command-line options into a world start-up and picks the host to run it on.</summary>
+internal static class GameLauncher
+{
+    /// <summary>The setting the ad service reads to behave as without a network.</summary>
+    public const string OfflineSetting = "offline";
+
+    public static WorldOptions WorldOptionsFor(CommandLineOptions options, string platform)
+    {
+        var settings = new Dictionary<string, string>();
+        if (options.Offline) settings[OfflineSetting] = "true";
+        return new WorldOptions
+        {
+            DataFolder = options.DataDir is { } dir ? Path.GetFullPath(dir) : DataFolder.Default(),
+            Seed = options.Seed ?? Environment.TickCount,
+            EchoLogToConsole = true,
+            Settings = settings,
+            Platform = platform,
+        };
+    }
+
+    /// <summary>Runs the game; returns the process exit status.</summary>
+    public static int Run(CommandLineOptions options)
+    {
+        var catalog = GameScenes.Catalog();
+        if (options.Scene is { } scene && catalog.IndexOf(scene) < 0)
+        {
+            var names = string.Join(", ", catalog.Entries.Select(e => e.Name));
+            Console.Error.WriteLine($"Busway: --scene \"{scene}\" is not in the build (scenes: {names})");
+            Console.Error.WriteLine(CommandLineOptions.Usage);
+            return 2;
+        }
+        return options.Headless ? RunHeadless(catalog, options) : WindowHost.Run(catalog, options);
+    }
+
+    private static int RunHeadless(SceneCatalog catalog, CommandLineOptions options)
+    {
+        var host = new HeadlessHost(catalog, WorldOptionsFor(options, "Headless"));
+        host.Start(options.Scene);
+        long frames = 0;
+        while (!host.World.App.QuitRequested && (options.Frames is not { } limit || frames < limit))
+        {
+            host.Step();
+            frames++;
+        }
+        host.Quit();
+        Console.WriteLine($"Busway: {frames} frames headless");
+        return 0;
+    }
+}

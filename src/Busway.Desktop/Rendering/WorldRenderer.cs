@@ -1,0 +1,69 @@
+using Busway.Engine;
+using Raylib_cs;
+
+namespace Busway.Desktop.Rendering;
+
+/// <summary>
+/// Turns the world's mesh shapes into a lit 3D view from its active camera,
+/// at the detail the game's quality level asks for.
+/// </summary>
+internal sealed class WorldRenderer : IDisposable
+{
+    public static readonly Color Sky = new(150, 192, 232, 255);
+
+    // Shadows fall on the ground plane at this height; raised floors simply cover them.
+    private const float GroundY = 0f;
+
+    private readonly ShapeRenderer _shapes;
+    private readonly List<MeshShape> _casters = [];
+
+    public WorldRenderer(int qualityLevel) => _shapes = new ShapeRenderer(RenderQuality.ForLevel(qualityLevel));
+
+    public int Drawn => _shapes.DrawnLastScene;
+    public int Culled => _shapes.CulledLastScene;
+
+    /// <summary>Clears to the sky and draws every shape seen by the active camera.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        Raylib.ClearBackground(Sky);
+        var camera = world.ActiveCamera;
+        if (camera is null || width <= 0 || height <= 0) return;
+
+        _shapes.Quality = RenderQuality.ForLevel(world.App.QualityLevel);
+        var eye = camera.Owner;
+        var view = new ViewPoint(eye.Position, eye.Forward, eye.Up, camera.FieldOfView, camera.Near, camera.Far);
+        _shapes.BeginScene(view, width / (float)height, Sky);
+        _casters.Clear();
+        var kept = world.KeptRoots;
+        for (int i = 0; i < kept.Count; i++) DrawTree(kept[i]);
+        var roots = world.SceneRoots;
+        for (int i = 0; i < roots.Count; i++) DrawTree(roots[i]);
+        if (_shapes.Quality.Shadows)
+        {
+            _shapes.BeginShadows();
+            foreach (var m in _casters)
+            {
+                var o = m.Owner;
+                _shapes.DrawShadow(m.Kind, o.Position, o.Rotation, m.Size, GroundY);
+            }
+            _shapes.EndShadows();
+        }
+        _shapes.EndScene();
+    }
+
+    private void DrawTree(SceneObject obj)
+    {
+        if (!obj.ActiveInTree) return;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not MeshShape { IsRunning: true } mesh) continue;
+            _shapes.Draw(mesh.Kind, obj.Position, obj.Rotation, mesh.Size, mesh.Color.ToRaylib(), mesh.Unlit);
+            if (!mesh.Unlit && mesh.Kind != ShapeKind.Plane) _casters.Add(mesh);
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) DrawTree(children[i]);
+    }
+
+    public void Dispose() => _shapes.Dispose();
+}

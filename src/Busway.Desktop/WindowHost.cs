@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using Busway.Desktop.Audio;
+using Busway.Desktop.Input;
+using Busway.Desktop.Platform;
+using Busway.Desktop.Rendering;
+using Busway.Desktop.Ui;
+using Busway.Engine;
+using Raylib_cs;
+
+namespace Busway.Desktop;
+
+/// <summary>Runs the game in a raylib window: real frame times in, pixels and sound out.</summary>
+internal static class WindowHost
+{
+    // A stall (window drag, breakpoint, slow disk) must not move the bus a long way in one step.
+    private const float MaxFrameDelta = 0.1f;
+
+    public static int Run(SceneCatalog catalog, CommandLineOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "Busway");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Busway: no window could be opened (is a display available?); try --headless");
+            return 1;
+        }
+        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape belongs to the game (back buttons), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        var world = new World(catalog, GameLauncher.WorldOptionsFor(options, "Desktop"));
+        world.App.WebPageOpener = new XdgWebPageOpener();
+        var fontFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        using var scene3D = new WorldRenderer(world.App.QualityLevel);
+        using var widgets = new WidgetRenderer(fontFolder, world.Log.Write);
+        using var audio = new AudioBackend(world.Audio, world.Log);
+        var input = new RaylibInput();
+
+        if (options.Scene is { } name) world.Scenes.StartWith(name);
+        else world.Scenes.StartWith(0);
+
+        long frames = 0;
+        var clock = Stopwatch.StartNew();
+        while (!Raylib.WindowShouldClose() && !world.App.QuitRequested)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+            float delta = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
+            var canvas = UiCanvas.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            input.Feed(world.Input, canvas.Scale);
+            world.RunFrame(delta);
+            audio.Update(delta);
+
+            Raylib.BeginDrawing();
+            DrawFrame(world, scene3D, widgets);
+            Raylib.EndDrawing();
+
+            frames++;
+            if (options.Frames is { } limit && frames >= limit) break;
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+
+        int status = 0;
+        if (options.Screenshot is { } file && !SaveScreenshot(world, scene3D, widgets, file)) status = 1;
+
+        world.Shutdown();
+        Console.WriteLine($"Busway: {frames} frames in {seconds:F1} s ({(seconds > 0 ? frames / seconds : 0):F1} fps), "
+            + $"{scene3D.Drawn} shapes drawn, {scene3D.Culled} culled in the last frame");
+        Raylib.CloseWindow();
+        return status;
+    }
+
+    private static void DrawFrame(World world, WorldRenderer scene3D, WidgetRenderer widgets)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        scene3D.Draw(world, width, height);
+        widgets.Draw(world, UiCanvas.ForWindow(width, height));
+    }
+
+    /// <summary>Draws the final state once more and reads it back before it is presented.</summary>
+    private static bool SaveScreenshot(World world, WorldRenderer scene3D, WidgetRenderer widgets, string file)
+    {
+        Raylib.BeginDrawing();
+        DrawFrame(world, scene3D, widgets);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            var full = Path.GetFullPath(file);
+            if (Path.GetDirectoryName(full) is { } folder) Directory.CreateDirectory(folder);
+            if (!Raylib.ExportImage(image, full))
+            {
+                Console.Error.WriteLine($"Busway: the screenshot could not be written to {full}");
+                return false;
+            }
+            world.Log.Write($"Screenshot saved: {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Busway: the screenshot could not be written to {file}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
