@@ -63,32 +63,36 @@ public sealed class PhysicsWorld
         if (_accumulator < 0f) _accumulator = 0f;
     }
 
+    /// <summary>At most this many sub-steps split one step when a fast body could jump through a thin collider.</summary>
+    public int MaxSubsteps { get; set; } = 32;
+
+    // Colliders thinner than this do not ask for more sub-steps than one of this thickness would.
+    private const float ThinnestHalfExtent = 0.05f;
+
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds.</summary>
     public void Step(float dt)
     {
         StepCount++;
         if (_dirty) Rebuild();
 
-        foreach (var b in _bodies)
-        {
-            if (!b.Running || b.IsKinematic) continue;
-            var o = b.Owner;
-            o.Position += b.Velocity * dt;
-            float w = b.AngularVelocity.Length();
-            if (w > 1e-6f)
-                o.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(b.AngularVelocity / w, w * dt) * o.Rotation);
-        }
-
+        // A body moves in sub-steps no longer than the thinnest collider's half extent, so it cannot pass
+        // through a wall (or a trigger) between two tests, nor be pushed out on the wall's far side.
+        int n = Substeps(dt);
+        float h = dt / n;
         foreach (var c in _colliders) c.Footprint = BoxFootprint.From(c);
-
-        for (int i = 0; i < _movers.Count; i++)
+        for (int s = 0; s < n; s++)
         {
-            var a = _movers[i];
-            if (!a.Running) continue;
-            for (int j = 0; j < _statics.Count; j++)
-                if (_statics[j].Running) Test(a, _statics[j]);
-            for (int k = i + 1; k < _movers.Count; k++)
-                if (_movers[k].Running && _movers[k].Body != a.Body) Test(a, _movers[k]);
+            Integrate(h);
+            for (int i = 0; i < _movers.Count; i++) _movers[i].Footprint = BoxFootprint.From(_movers[i]);
+            for (int i = 0; i < _movers.Count; i++)
+            {
+                var a = _movers[i];
+                if (!a.Running) continue;
+                for (int j = 0; j < _statics.Count; j++)
+                    if (_statics[j].Running) Test(a, _statics[j]);
+                for (int k = i + 1; k < _movers.Count; k++)
+                    if (_movers[k].Running && _movers[k].Body != a.Body) Test(a, _movers[k]);
+            }
         }
 
         (_previous, _current) = (_current, _previous);
@@ -109,6 +113,32 @@ public sealed class PhysicsWorld
             }
         }
         _events.Clear();
+    }
+
+    private void Integrate(float dt)
+    {
+        foreach (var b in _bodies)
+        {
+            if (!b.Running || b.IsKinematic) continue;
+            var o = b.Owner;
+            o.Position += b.Velocity * dt;
+            float w = b.AngularVelocity.Length();
+            if (w > 1e-6f)
+                o.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(b.AngularVelocity / w, w * dt) * o.Rotation);
+        }
+    }
+
+    private int Substeps(float dt)
+    {
+        float travel = 0f;
+        foreach (var b in _bodies)
+            if (b.Running && !b.IsKinematic) travel = MathF.Max(travel, b.Velocity.Length() * dt);
+        if (travel <= ThinnestHalfExtent) return 1;
+        float thinnest = float.MaxValue;
+        foreach (var c in _colliders)
+            if (c.Running) thinnest = MathF.Min(thinnest, MathF.Min(c.Size.X, c.Size.Z) * 0.5f);
+        thinnest = MathF.Max(thinnest, ThinnestHalfExtent);
+        return Math.Clamp((int)MathF.Ceiling(travel / thinnest), 1, Math.Max(1, MaxSubsteps));
     }
 
     private void Test(Collider a, Collider b)

@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace Busway.Engine.Tests;
+
+public class PhysicsTests
+{
+    private sealed class ContactRecorder : Component
+    {
+        public readonly List<string> Triggers = [];
+        public readonly List<Collision> Collisions = [];
+        protected internal override void OnTriggerContact(Collider other) => Triggers.Add(other.Owner.Name);
+        protected internal override void OnCollisionContact(Collision c) => Collisions.Add(c);
+    }
+
+    /// <summary>Drives its body at a fixed velocity every frame, as a vehicle controller would.</summary>
+    private sealed class Driver : Component
+    {
+        public Vector3 Velocity;
+        protected internal override void OnUpdate() => Owner.Get<PhysicsBody>()!.Velocity = Velocity;
+    }
+
+    private static SceneObject Box(Scene s, string name, Vector3 at, Vector3 size, bool trigger = false, string tag = "Untagged")
+    {
+        var o = s.Add(new SceneObject(name, at) { Tag = tag });
+        o.Add(new Collider { Size = size, IsTrigger = trigger });
+        o.Add(new ContactRecorder());
+        return o;
+    }
+
+    private static SceneObject Mover(Scene s, string name, Vector3 at, Vector3 size, Vector3 velocity, bool kinematic = false)
+    {
+        var o = Box(s, name, at, size);
+        o.Add(new PhysicsBody { IsKinematic = kinematic });
+        o.Add(new Driver { Velocity = velocity });
+        return o;
+    }
+
+    [Fact]
+    public void A_trigger_contact_is_reported_once_per_entry_to_both_sides()
+    {
+        SceneObject bus = null!, stop = null!;
+        var host = TestKit.Run(s =>
+        {
+            stop = Box(s, "Stop", new Vector3(0, 0, 10), new Vector3(4, 2, 2), trigger: true, tag: "EndPoint");
+            bus = Mover(s, "Bus", Vector3.Zero, new Vector3(2, 2, 4), new Vector3(0, 0, 10));
+        });
+        host.StepSeconds(2f); // drives through the trigger
+        Assert.True(bus.Position.Z > 14f, "the trigger must not block");
+        Assert.Equal(["Stop"], bus.Get<ContactRecorder>()!.Triggers);
+        Assert.Equal(["Bus"], stop.Get<ContactRecorder>()!.Triggers);
+
+        bus.Get<Driver>()!.Velocity = new Vector3(0, 0, -10);
+        host.StepSeconds(2f); // back through it: a new contact
+        Assert.Equal(["Stop", "Stop"], bus.Get<ContactRecorder>()!.Triggers);
+        Assert.Equal(["Bus", "Bus"], stop.Get<ContactRecorder>()!.Triggers);
+        Assert.Empty(bus.Get<ContactRecorder>()!.Collisions);
+    }
+
+    [Fact]
+    public void A_collision_is_reported_once_while_the_body_keeps_pressing_and_carries_the_other_side()
+    {
+        SceneObject bus = null!, wall = null!;
+        var host = TestKit.Run(s =>
+        {
+            wall = Box(s, "Wall", new Vector3(0, 0, 10), new Vector3(20, 3, 1), tag: "Wall");
+            bus = Mover(s, "Bus", Vector3.Zero, new Vector3(2, 2, 4), new Vector3(0, 0, 8));
+        });
+        host.StepSeconds(3f);
+
+        var hit = Assert.Single(bus.Get<ContactRecorder>()!.Collisions);
+        Assert.Equal("Wall", hit.OtherTag);
+        Assert.Same(wall.Get<Collider>(), hit.Other);
+        Assert.Equal(-1f, hit.Normal.Z, 3); // from the wall towards the bus
+        var back = Assert.Single(wall.Get<ContactRecorder>()!.Collisions);
+        Assert.Same(bus.Get<Collider>(), back.Other);
+        Assert.Equal(1f, back.Normal.Z, 3);
+        Assert.InRange(bus.Position.Z, 7.4f, 7.5f); // resting against the wall
+    }
+
+    [Fact]
+    public void Contacts_of_a_child_collider_also_reach_the_object_that_holds_the_body()
+    {
+        SceneObject bus = null!, bumper = null!;
+        var host = TestKit.Run(s =>
+        {
+            Box(s, "Wall", new Vector3(0, 0, 10), new Vector3(20, 3, 1));
+            bus = s.Add(new SceneObject("Bus"));
+            bus.Add(new PhysicsBody());
+            bus.Add(new Driver { Velocity = new Vector3(0, 0, 8) });
+            bus.Add(new ContactRecorder());
+            bumper = bus.AddChild(new SceneObject("Bumper", new Vector3(0, 0, 2)));
+            bumper.Add(new Collider { Size = new Vector3(2, 1, 0.5f) });
+            bumper.Add(new ContactRecorder());
+        });
+        host.StepSeconds(2f);
+        Assert.Single(bus.Get<ContactRecorder>()!.Collisions);
+        Assert.Single(bumper.Get<ContactRecorder>()!.Collisions);
+        Assert.True(bus.Position.Z + 2.25f <= 9.5f + 1e-3f, $"the bumper went into the wall: bus at {bus.Position.Z}");
+    }
+
+    [Theory]
+    [InlineData(5f, 1f, 0.3f)]
+    [InlineData(30f, 1f, 0.3f)]
+    [InlineData(60f, 1f, 0.3f)]
+    [InlineData(150f, 1f, 0.3f)]
+    [InlineData(25f, 12f, 0.2f)]
+    [InlineData(80f, 12f, 0.2f)]
+    public void A_dynamic_body_driven_at_speed_into_a_wall_stops_in_front_of_it(float speed, float length, float wallThickness)
+    {
+        SceneObject bus = null!;
+        var host = TestKit.Run(s =>
+        {
+            Box(s, "Wall", new Vector3(0, 0, 20), new Vector3(30, 4, wallThickness));
+            bus = Mover(s, "Bus", Vector3.Zero, new Vector3(2.5f, 3, length), new Vector3(0, 0, speed));
+        });
+        host.StepSeconds(20f / speed + 1f);
+        float front = bus.Position.Z + length / 2;
+        Assert.InRange(front, 20f - wallThickness / 2 - 0.01f, 20f - wallThickness / 2 + 0.01f);
+        Assert.Single(bus.Get<ContactRecorder>()!.Collisions);
+    }
+
+    [Fact]
+    public void A_body_that_hits_a_wall_at_an_angle_slides_along_it()
+    {
+        SceneObject bus = null!;
+        var host = TestKit.Run(s =>
+        {
+            Box(s, "Wall", new Vector3(0, 0, 10), new Vector3(100, 3, 1));
+            bus = Mover(s, "Bus", Vector3.Zero, new Vector3(2, 2, 2), new Vector3(5, 0, 5));
+        });
+        host.StepSeconds(3f);
+        Assert.InRange(bus.Position.Z, 8.49f, 8.51f);
+        Assert.True(bus.Position.X > 12f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_is_moved_only_by_code_and_is_not_pushed()
+    {
+        SceneObject gate = null!, bus = null!, marker = null!;
+        var host = TestKit.Run(s =>
+        {
+            marker = Box(s, "Marker", new Vector3(10, 0, 0), new Vector3(2, 2, 2), trigger: true);
+            gate = Mover(s, "Gate", Vector3.Zero, new Vector3(4, 2, 1), new Vector3(3, 0, 0), kinematic: true);
+            bus = Mover(s, "Bus", new Vector3(0, 0, -5), new Vector3(2, 2, 2), new Vector3(0, 0, 5));
+        });
+        host.StepSeconds(2f);
+        Assert.Equal(Vector3.Zero, gate.Position);
+        Assert.True(bus.Position.Z <= -1.5f + 1e-3f, $"the bus went into the kinematic gate: {bus.Position.Z}");
+        Assert.Single(bus.Get<ContactRecorder>()!.Collisions);
+
+        // Moved by code into a trigger, a kinematic body still reports the contact.
+        gate.Position = new Vector3(10, 0, 0);
+        host.Step(2);
+        Assert.Equal(["Gate"], marker.Get<ContactRecorder>()!.Triggers);
+        Assert.Equal(new Vector3(10, 0, 0), gate.Position);
+    }
+
+    [Fact]
+    public void Nothing_moves_while_the_time_scale_is_zero()
+    {
+        SceneObject bus = null!;
+        var host = TestKit.Run(s => bus = Mover(s, "Bus", Vector3.Zero, Vector3.One, new Vector3(3, 0, 4)));
+        var body = bus.Get<PhysicsBody>()!;
+        body.AngularVelocity = new Vector3(0, 1, 0);
+        host.World.Clock.TimeScale = 0f;
+        long steps = host.World.Physics.StepCount;
+        host.Step(30);
+        Assert.Equal(Vector3.Zero, bus.Position);
+        Assert.Equal(Quaternion.Identity, bus.Rotation);
+        Assert.Equal(steps, host.World.Physics.StepCount);
+
+        host.World.Clock.TimeScale = 1f;
+        host.Step(60);
+        Assert.Equal(3f, bus.Position.X, 2);
+        Assert.Equal(4f, bus.Position.Z, 2);
+        Assert.Equal(Rotations.Rad2Deg * 1f, bus.EulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void Boxes_at_different_heights_do_not_touch()
+    {
+        SceneObject bus = null!;
+        var host = TestKit.Run(s =>
+        {
+            Box(s, "Bridge", new Vector3(0, 5, 10), new Vector3(20, 1, 4));
+            bus = Mover(s, "Bus", Vector3.Zero, new Vector3(2, 3, 4), new Vector3(0, 0, 10));
+        });
+        host.StepSeconds(3f);
+        Assert.True(bus.Position.Z > 25f);
+        Assert.Empty(bus.Get<ContactRecorder>()!.Collisions);
+    }
+}
