@@ -1,0 +1,35 @@
+using Busway.Game.Platform;
+
+namespace Busway.Game.Tests.Career;
+
+/// <summary>Records every ad and clip request as a line; rewarded videos wait until the test grants them.</summary>
+public sealed class RecordingPlatform : IAdvertising, IClipPlayer
+{
+    public readonly List<string> Calls = [];
+    public readonly List<(Action Reward, string Placement)> PendingRewards = [];
+
+    public int Count(string call) => Calls.Count(c => c == call);
+
+    /// <summary>Delivers every pending reward, as the ad service does once the video was watched.</summary>
+    public void GrantRewards()
+    {
+        var pending = PendingRewards.ToList();
+        PendingRewards.Clear();
+        foreach (var (reward, _) in pending) reward();
+    }
+
+    public void ShowBanner() => Calls.Add("banner");
+    public void ShowMediumRectangle() => Calls.Add("mrec show");
+    public void HideMediumRectangle() => Calls.Add("mrec hide");
+    public void ShowInterstitial(string placement) => Calls.Add("interstitial: " + placement);
+
+    public void ShowRewarded(Action onReward, string placement)
+    {
+        Calls.Add("rewarded: " + placement);
+        PendingRewards.Add((onReward, placement));
+    }
+
+    public void OpenPrivacyPolicy() => Calls.Add("privacy");
+    public void PlayMusic(string clipName) => Calls.Add("music: " + clipName);
+    public void PlaySound(string clipName) => Calls.Add("sound: " + clipName);
+}
