@@ -126,7 +126,7 @@ public sealed class KeyValueStore
             var bytes = File.ReadAllBytes(_path);
             problem = Parse(bytes);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Write($"Settings file {_path} cannot be read ({e.Message}); starting with defaults.");
             return;
@@ -138,7 +138,7 @@ public sealed class KeyValueStore
         _strings.Clear();
         string aside = _path + ".corrupt";
         try { File.Move(_path, aside, overwrite: true); }
-        catch (IOException) { aside = "(could not be moved aside)"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { aside = "(could not be moved aside)"; }
         _log.Write($"Settings file {_path} is damaged ({problem}); kept as {aside}, starting with defaults.");
     }
 

@@ -1,0 +1,179 @@
+using System.Text.Json;
+
+namespace Busway.Engine.Tests;
+
+public class StoreTests
+{
+    private static World NewWorld(TempFolder folder) =>
+        new(new SceneCatalog(), new WorldOptions { DataFolder = folder.Path, Seed = 1 });
+
+    private static int Lines(World w, string text) => w.Log.Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+
+    [Fact]
+    public void Values_are_visible_at_once_and_survive_a_restart()
+    {
+        using var folder = new TempFolder();
+        var first = NewWorld(folder);
+        var store = first.Store;
+        Assert.False(store.HasKey("Money"));
+        Assert.Equal(7, store.GetInt("Money", 7));
+        Assert.Equal(0, store.GetInt("Money"));
+
+        store.SetInt("Money", 250);
+        store.SetInt("Min", int.MinValue);
+        store.SetFloat("Volume", 0.35f);
+        store.SetString("Name", "Zoë \"the driver\" \u2603");
+        store.SetString("Empty", "");
+        Assert.True(store.HasKey("Money"));
+        Assert.Equal(250, store.GetInt("Money", 7));
+        first.Shutdown(); // a normal quit saves
+
+        var second = NewWorld(folder);
+        Assert.Equal(250, second.Store.GetInt("Money"));
+        Assert.Equal(int.MinValue, second.Store.GetInt("Min"));
+        Assert.Equal(0.35f, second.Store.GetFloat("Volume"));
+        Assert.Equal("Zoë \"the driver\" \u2603", second.Store.GetString("Name"));
+        Assert.True(second.Store.HasKey("Empty"));
+        Assert.Empty(second.Log.Lines);
+        second.Shutdown();
+    }
+
+    [Fact]
+    public void A_saved_value_survives_a_crash_and_an_unsaved_one_does_not()
+    {
+        using var folder = new TempFolder();
+        var first = NewWorld(folder);
+        first.Store.SetInt("UnlockLevels", 3);
+        Assert.True(first.Store.Save());
+        first.Store.SetInt("UnlockLevels", 4);
+        first.Log.Close(); // the process dies here: no shutdown, no save
+
+        var second = NewWorld(folder);
+        Assert.Equal(3, second.Store.GetInt("UnlockLevels"));
+        second.Shutdown();
+    }
+
+    [Fact]
+    public void The_file_holds_one_section_per_value_type_and_a_key_has_one_type()
+    {
+        using var folder = new TempFolder();
+        var w = NewWorld(folder);
+        w.Store.SetString("Key", "text");
+        w.Store.SetInt("Key", 5); // replaces the text
+        w.Store.SetFloat("F", 1.5f);
+        w.Store.Save();
+        w.Shutdown();
+        Assert.Equal("", w.Store.GetString("Key"));
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(folder.File("prefs.json")));
+        var root = doc.RootElement;
+        Assert.Equal(["ints", "floats", "strings"], root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(5, root.GetProperty("ints").GetProperty("Key").GetInt32());
+        Assert.Equal(1.5f, root.GetProperty("floats").GetProperty("F").GetSingle());
+        Assert.Empty(root.GetProperty("strings").EnumerateObject());
+    }
+
+    [Fact]
+    public void A_float_that_json_cannot_hold_is_saved_as_zero_and_the_file_stays_readable()
+    {
+        using var folder = new TempFolder();
+        var w = NewWorld(folder);
+        w.Store.SetFloat("Bad", float.NaN);
+        w.Store.SetInt("Good", 1);
+        w.Shutdown();
+
+        var again = NewWorld(folder);
+        Assert.Equal(0f, again.Store.GetFloat("Bad", 9f));
+        Assert.Equal(1, again.Store.GetInt("Good"));
+        again.Shutdown();
+    }
+
+    [Fact]
+    public void A_leftover_temporary_file_does_not_get_in_the_way()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("prefs.json.tmp"), "{\"ints\":{\"Money\":99999}, garbage");
+        var w = NewWorld(folder);
+        Assert.False(w.Store.HasKey("Money"));
+        w.Store.SetInt("Money", 10);
+        Assert.True(w.Store.Save());
+        w.Shutdown();
+        Assert.False(File.Exists(folder.File("prefs.json.tmp")));
+
+        var again = NewWorld(folder);
+        Assert.Equal(10, again.Store.GetInt("Money"));
+        again.Shutdown();
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_leaves_the_old_file_intact()
+    {
+        using var folder = new TempFolder();
+        var w = NewWorld(folder);
+        w.Store.SetInt("Money", 100);
+        Assert.True(w.Store.Save());
+        var before = File.ReadAllBytes(folder.File("prefs.json"));
+
+        // A folder where the temporary file should go makes the write fail.
+        Directory.CreateDirectory(folder.File("prefs.json.tmp"));
+        File.WriteAllText(Path.Combine(folder.File("prefs.json.tmp"), "keep"), "x");
+        w.Store.SetInt("Money", 200);
+        Assert.False(w.Store.Save());
+        Assert.True(w.Store.HasUnsavedChanges);
+        Assert.Equal(200, w.Store.GetInt("Money")); // the game goes on with the new value
+        Assert.Equal(before, File.ReadAllBytes(folder.File("prefs.json")));
+        Assert.Equal(1, Lines(w, "Settings could not be saved"));
+        w.Log.Close();
+
+        var again = NewWorld(folder);
+        Assert.Equal(100, again.Store.GetInt("Money"));
+        again.Shutdown();
+    }
+
+    [Theory]
+    [InlineData("{\"ints\":{\"Money\":5}")]
+    [InlineData("")]
+    [InlineData("not json at all")]
+    [InlineData("[1,2,3]")]
+    [InlineData("null")]
+    [InlineData("{\"ints\":[]}")]
+    [InlineData("{\"ints\":{\"Money\":5,\"Level\":\"three\"}}")]
+    [InlineData("{\"ints\":{\"Money\":5,\"Level\":1.5}}")]
+    [InlineData("{\"ints\":{\"Money\":5,\"Level\":9999999999}}")]
+    [InlineData("{\"ints\":{\"Money\":5},\"floats\":{\"Volume\":\"loud\"}}")]
+    [InlineData("{\"ints\":{\"Money\":5},\"floats\":{\"Volume\":1e60}}")]
+    [InlineData("{\"ints\":{\"Money\":5},\"strings\":{\"Name\":7}}")]
+    [InlineData("{\"ints\":{\"Money\":5},\"strings\":{\"Name\":null}}")]
+    public void A_damaged_file_is_set_aside_with_one_log_line_and_the_game_starts_with_defaults(string content)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("prefs.json"), content);
+
+        var w = NewWorld(folder);
+        Assert.False(w.Store.HasKey("Money"));
+        Assert.Equal(-1, w.Store.GetInt("Money", -1));
+        Assert.Equal(1, Lines(w, "is damaged"));
+        Assert.Single(w.Log.Lines);
+        Assert.Equal(content, File.ReadAllText(folder.File("prefs.json.corrupt")));
+        Assert.False(File.Exists(folder.File("prefs.json")));
+
+        // The next save writes a fresh, readable file and leaves the damaged copy alone.
+        w.Store.SetInt("Money", 1);
+        w.Shutdown();
+        var again = NewWorld(folder);
+        Assert.Equal(1, again.Store.GetInt("Money"));
+        Assert.Empty(again.Log.Lines);
+        Assert.Equal(content, File.ReadAllText(folder.File("prefs.json.corrupt")));
+        again.Shutdown();
+    }
+
+    [Fact]
+    public void An_in_memory_store_saves_nothing_and_never_fails()
+    {
+        var w = new World(new SceneCatalog());
+        w.Store.SetInt("A", 1);
+        Assert.True(w.Store.Save());
+        Assert.Null(w.Store.FilePath);
+        Assert.Equal(1, w.Store.GetInt("A"));
+    }
+}
