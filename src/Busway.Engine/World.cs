@@ -354,6 +354,8 @@ public sealed class World
         // Create everything only once the whole scene exists, in tree order. A root may leave the list
         // while it is created (kept across scenes, destroyed), so walk a copy.
         foreach (var root in scene.Roots.ToArray()) RefreshActivation(root);
+        // Objects the builder marked to be kept have already left the scene's list; create them too.
+        foreach (var root in _kept.Roots.ToArray()) RefreshActivation(root);
     }
 
     // ---------------- queries ----------------

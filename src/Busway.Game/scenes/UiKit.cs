@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Loading;
 
 namespace Busway.Game.Scenes;
 
@@ -102,5 +103,14 @@ public static class UiKit
         var img = f.Add(new ImageWidget { Color = fill, Fill = FillMethod.Horizontal, FillAmount = amount, CornerRadius = size.Y * 0.5f, BlocksPointer = false });
         img.Stretch(3, 3, 3, 3);
         return img;
+    }
+
+    /// <summary>The loading panel with its bar and the scene loader that drives it (the loader hides the panel at start).</summary>
+    public static LoadingHandler LoadingOverlay(SceneObject layerRoot, float loadDuration = 5f)
+    {
+        var (overlay, card) = Modal(layerRoot, "LoadingPanel", "Loading...", new Vector2(600, 230), active: true);
+        var bar = Bar(card, "Bar", Center, new Vector2(0, 34), new Vector2(500, 34), Palette.Accent);
+        var holder = layerRoot.AddChild(new SceneObject("Loading Handler"));
+        return holder.Add(new LoadingHandler { LoadingPanel = overlay, loadingImg = bar, loadDuration = loadDuration });
     }
 }
