@@ -33,42 +33,51 @@ internal static class WindowHost
         var world = new World(catalog, GameLauncher.WorldOptionsFor(options, "Desktop"));
         world.App.WebPageOpener = new XdgWebPageOpener();
         var fontFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        using var scene3D = new WorldRenderer(world.App.QualityLevel);
-        using var widgets = new WidgetRenderer(fontFolder, world.Log.Write);
-        using var audio = new AudioBackend(world.Audio, world.Log);
+        // Disposed by hand below: GPU resources must go before the window's context does.
+        var scene3D = new WorldRenderer(world.App.QualityLevel);
+        var widgets = new WidgetRenderer(fontFolder, world.Log.Write);
+        var audio = new AudioBackend(world.Audio, world.Log);
         var input = new RaylibInput();
-
-        if (options.Scene is { } name) world.Scenes.StartWith(name);
-        else world.Scenes.StartWith(0);
 
         long frames = 0;
         var clock = Stopwatch.StartNew();
-        while (!Raylib.WindowShouldClose() && !world.App.QuitRequested)
-        {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-
-            float delta = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
-            var canvas = UiCanvas.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            input.Feed(world.Input, canvas.Scale);
-            world.RunFrame(delta);
-            audio.Update(delta);
-
-            Raylib.BeginDrawing();
-            DrawFrame(world, scene3D, widgets);
-            Raylib.EndDrawing();
-
-            frames++;
-            if (options.Frames is { } limit && frames >= limit) break;
-        }
-        double seconds = clock.Elapsed.TotalSeconds;
-
         int status = 0;
-        if (options.Screenshot is { } file && !SaveScreenshot(world, scene3D, widgets, file)) status = 1;
+        try
+        {
+            if (options.Scene is { } name) world.Scenes.StartWith(name);
+            else world.Scenes.StartWith(0);
 
-        world.Shutdown();
-        Console.WriteLine($"Busway: {frames} frames in {seconds:F1} s ({(seconds > 0 ? frames / seconds : 0):F1} fps), "
-            + $"{scene3D.Drawn} shapes drawn, {scene3D.Culled} culled in the last frame");
-        Raylib.CloseWindow();
+            while (!Raylib.WindowShouldClose() && !world.App.QuitRequested)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+                float delta = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
+                var canvas = UiCanvas.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                input.Feed(world.Input, canvas.Scale);
+                world.RunFrame(delta);
+                audio.Update(delta);
+
+                Raylib.BeginDrawing();
+                DrawFrame(world, scene3D, widgets);
+                Raylib.EndDrawing();
+
+                frames++;
+                if (options.Frames is { } limit && frames >= limit) break;
+            }
+            if (options.Screenshot is { } file && !SaveScreenshot(world, scene3D, widgets, file)) status = 1;
+        }
+        finally
+        {
+            // Also on a crash in the host itself: the player's settings are saved.
+            world.Shutdown();
+            double seconds = clock.Elapsed.TotalSeconds;
+            Console.WriteLine($"Busway: {frames} frames in {seconds:F1} s ({(seconds > 0 ? frames / seconds : 0):F1} fps), "
+                + $"{scene3D.Drawn} shapes drawn, {scene3D.Culled} culled in the last frame");
+            audio.Dispose();
+            widgets.Dispose();
+            scene3D.Dispose();
+            Raylib.CloseWindow();
+        }
         return status;
     }
 

@@ -24,10 +24,10 @@ internal sealed unsafe class AudioOutput : IDisposable
     public string? Open()
     {
         Raylib.InitAudioDevice();
-        _deviceOpen = true;
         // raylib only warns when the device fails, so ask it.
         if (!Raylib.IsAudioDeviceReady())
             return "Audio: no sound device could be opened, running without sound";
+        _deviceOpen = true;
 
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         _stream = Raylib.LoadAudioStream(SampleRate, 32, 1);

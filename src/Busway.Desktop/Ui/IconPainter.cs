@@ -88,7 +88,10 @@ internal static class IconPainter
     {
         var side = new Vector2(-dir.Y, dir.X);
         g.Tri(dir * 0.85f, side * 0.7f + dir * 0.05f, -side * 0.7f + dir * 0.05f, c);
-        g.Stroke(dir * 0.1f, -dir * 0.75f, 0.36f, c);
+        // The shaft meets the head edge to edge: overlaps would show through translucent colours.
+        Span<Vector2> shaft = [g.P(dir * 0.05f + side * 0.18f), g.P(-dir * 0.75f + side * 0.18f),
+            g.P(-dir * 0.75f - side * 0.18f), g.P(dir * 0.05f - side * 0.18f)];
+        UiShapes.ConvexPolygon(shaft, c);
     }
 
     private static void Home(Grid g, Color c)

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.State;
+using Busway.Packages.Vehicle;
 
 namespace Busway.Game.Scenes;
 
 /// <summary>
 /// The "TestTrack" scene: a walled yard with a road loop and a few boxes to
 /// drive around, for trying buses and the window without the game's flow.
+/// The bus is the one chosen in the garage.
 /// </summary>
 public static class TestTrackScene
 {
@@ -24,8 +27,19 @@ public static class TestTrackScene
         Ground(track);
         Walls(track);
         Obstacles(track);
-        var bus = TestTrackBus.Build(scene, new Vector3(0, 0, -40), Quaternion.Identity);
-        TestTrackBus.AddDriving(scene, bus);
+        Driving(scene);
+    }
+
+    private static void Driving(Scene scene)
+    {
+        int chosen = GameConstants.slctdBus;
+        var bus = BusCatalogue.BuildDrivable(chosen >= 0 && chosen < BusCatalogue.Count ? chosen : 0);
+        bus.Root.LocalPosition = new Vector3(0, 0, -40);
+        scene.Add(bus.Root);
+
+        var camera = scene.Add(new SceneObject("Follow Camera"));
+        camera.Add(new FollowCamera { Target = bus.Drive });
+        scene.Add(DrivingControls.CreateCanvas());
     }
 
     private static void Ground(SceneObject track)
