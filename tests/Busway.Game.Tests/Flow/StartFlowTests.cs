@@ -1,0 +1,39 @@
+using Busway.Engine;
+using Busway.Game.Scenes;
+using Busway.Game.State;
+
+namespace Busway.Game.Tests.Flow;
+
+public class StartFlowTests
+{
+    private static ButtonWidget FindButton(World world, string name)
+    {
+        var list = new List<ButtonWidget>();
+        world.FindAll(list);
+        return list.First(b => b.Owner.Name == name);
+    }
+
+    [Fact]
+    public void The_game_starts_in_the_splash_and_reaches_a_career_level_through_the_menus()
+    {
+        GameConstants.slctdBus = GameConstants.slctdLvl = GameConstants.parkingLevel = 0;
+        var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 3 }).Start();
+        Assert.Equal("Splash", host.World.Scenes.ActiveName);
+
+        Assert.True(host.StepUntil(() => host.World.Scenes.ActiveName == "MainMenu", 600));
+        host.Step(2);
+        host.Click(FindButton(host.World, "Next Bus"));
+        Assert.Equal(1, GameConstants.slctdBus);
+
+        host.Click(FindButton(host.World, "Play"));
+        Assert.True(host.StepUntil(() => host.World.Scenes.ActiveName == "LevelSelection", 600));
+        host.Step(2);
+
+        var locked = FindButton(host.World, "Level 2");
+        Assert.False(locked.Pressable);
+        host.Click(FindButton(host.World, "Level 1"));
+        Assert.True(host.StepUntil(() => host.World.Scenes.ActiveName == "GamePlay", 600));
+        Assert.Equal(0, GameConstants.slctdLvl);
+        Assert.Equal(1, GameConstants.slctdBus);
+    }
+}
