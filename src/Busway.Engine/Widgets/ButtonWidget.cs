@@ -16,7 +16,7 @@ public class ButtonWidget : ImageWidget
     public void Click()
     {
         if (!Pressable || !IsRunning) return;
-        OnClick.Fire(World.Log);
+        OnClick.Fire(this);
     }
 
     protected internal override void OnDisabled()

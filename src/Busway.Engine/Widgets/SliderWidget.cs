@@ -24,7 +24,7 @@ public sealed class SliderWidget : Widget
             float v = float.IsFinite(value) ? Math.Clamp(value, MinValue, MaxValue) : MinValue;
             if (v == _value) return;
             _value = v;
-            if (OwnerOrNull?.World is { } w) OnValueChanged.Fire(w.Log, v);
+            if (OwnerOrNull?.World is not null) OnValueChanged.Fire(this, v);
         }
     }
 

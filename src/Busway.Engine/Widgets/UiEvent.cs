@@ -58,7 +58,12 @@ public sealed class UiEvent
     public void RemoveListener(Action listener) => _listeners?.Remove(listener);
 
     /// <summary>Runs every binding; <paramref name="value"/> reaches operations that take one argument and have none fixed.</summary>
-    public void Fire(GameLog log, float? value = null)
+    public void Fire(GameLog log, float? value = null) => Fire(log, value, null);
+
+    /// <summary>Fires for a widget: a handler that throws is logged once, under the widget's name.</summary>
+    internal void Fire(Component source, float? value = null) => Fire(source.World.Log, value, source);
+
+    private void Fire(GameLog log, float? value, Component? source)
     {
         foreach (var b in Bindings.ToArray())
         {
@@ -83,7 +88,7 @@ public sealed class UiEvent
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
-                log.Write($"Error in {target}.{b.Operation}: {e.InnerException.GetType().Name}: {e.InnerException.Message}");
+                Fault(log, source, $"{target}.{b.Operation}", e.InnerException);
             }
             catch (Exception e) when (e is ArgumentException or InvalidCastException or FormatException or OverflowException)
             {
@@ -94,8 +99,14 @@ public sealed class UiEvent
         foreach (var l in _listeners.ToArray())
         {
             try { l(); }
-            catch (Exception e) { log.Write($"Error in event listener: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { Fault(log, source, source is null ? "event listener" : $"{source} event listener", e); }
         }
+    }
+
+    private static void Fault(GameLog log, Component? source, string where, Exception e)
+    {
+        if (source?.OwnerOrNull?.World is { } world) world.ReportFault(where, e);
+        else log.Write($"Error in {where}: {e.GetType().Name}: {e.Message}");
     }
 
     private static object? Convert(object? arg, Type to)
