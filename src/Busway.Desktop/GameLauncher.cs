@@ -1,18 +1,16 @@
 using Busway.Engine;
 using Busway.Game.Scenes;
+using Busway.Packages.Ads;
 
 namespace Busway.Desktop;
 
 /// <summary>Turns the command-line options into a world start-up and picks the host to run it on.</summary>
 internal static class GameLauncher
 {
-    /// <summary>The setting the ad service reads to behave as without a network.</summary>
-    public const string OfflineSetting = "offline";
-
     public static WorldOptions WorldOptionsFor(CommandLineOptions options, string platform)
     {
         var settings = new Dictionary<string, string>();
-        if (options.Offline) settings[OfflineSetting] = "true";
+        if (options.Offline) settings[AdService.OfflineSetting] = "true";
         return new WorldOptions
         {
             DataFolder = options.DataDir is { } dir ? Path.GetFullPath(dir) : DataFolder.Default(),

@@ -1,0 +1,77 @@
+using Busway.Desktop;
+
+namespace Busway.Game.Tests.Desktop;
+
+public class CommandLineOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read_with_its_value()
+    {
+        var (options, error) = CommandLineOptions.Parse(
+        [
+            "--data-dir", "/tmp/bus data", "--frames", "300", "--screenshot", "out.png",
+            "--offline", "--seed", "-42", "--scene", "TestTrack",
+        ]);
+
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.Equal("/tmp/bus data", options.DataDir);
+        Assert.Equal(300, options.Frames);
+        Assert.Equal("out.png", options.Screenshot);
+        Assert.True(options.Offline);
+        Assert.Equal(-42, options.Seed);
+        Assert.Equal("TestTrack", options.Scene);
+        Assert.False(options.Headless);
+        Assert.False(options.ShowHelp);
+    }
+
+    [Fact]
+    public void No_arguments_mean_the_defaults()
+    {
+        var (options, error) = CommandLineOptions.Parse([]);
+
+        Assert.Null(error);
+        Assert.Equal(new CommandLineOptions(), options);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_is_recognised(string arg)
+    {
+        var (options, _) = CommandLineOptions.Parse(["--headless", arg]);
+
+        Assert.True(options!.ShowHelp);
+        Assert.True(options.Headless);
+    }
+
+    [Theory]
+    [InlineData("unknown option \"--fullscreen\"", "--fullscreen")]
+    [InlineData("unknown option \"300\"", "300")]
+    [InlineData("--data-dir needs a folder", "--data-dir")]
+    [InlineData("--data-dir needs a folder", "--data-dir", "--offline")]
+    [InlineData("--frames needs a number of frames", "--frames")]
+    [InlineData("--frames needs a whole number of at least 1, not \"0\"", "--frames", "0")]
+    [InlineData("--frames needs a whole number of at least 1, not \"-5\"", "--frames", "-5")]
+    [InlineData("--frames needs a whole number of at least 1, not \"1e3\"", "--frames", "1e3")]
+    [InlineData("--frames needs a whole number of at least 1, not \"99999999999\"", "--frames", "99999999999")]
+    [InlineData("--seed needs an integer, not \"abc\"", "--seed", "abc")]
+    [InlineData("--seed needs an integer", "--seed")]
+    [InlineData("--scene needs a scene name", "--scene", " ")]
+    [InlineData("--screenshot needs a file name", "--screenshot")]
+    [InlineData("--screenshot needs a window and cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    public void Bad_input_is_refused_with_a_reason(string expected, params string[] args)
+    {
+        var (options, error) = CommandLineOptions.Parse(args);
+
+        Assert.Null(options);
+        Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void Usage_lists_every_option()
+    {
+        foreach (var option in new[] { "--data-dir", "--frames", "--screenshot", "--headless", "--offline", "--seed", "--scene", "--verify-screenshot", "--help" })
+            Assert.Contains(option, CommandLineOptions.Usage);
+    }
+}
