@@ -41,12 +41,12 @@ public static class LevelSelectionScene
     {
         var buttons = new ButtonWidget[LevelsPerMode];
         var locks = new ImageWidget[LevelsPerMode];
-        var card = Panel(ui, name, Center, new Vector2(x, 30), new Vector2(520, 470), Palette.Card, 22);
+        var card = Panel(ui, name, Center, new Vector2(x, 10), new Vector2(520, 360), Palette.Card, 22);
         Label(card.Owner, "Heading", title, Top, new Vector2(0, 40), new Vector2(480, 50), 38, Palette.Title, bold: true);
         for (int i = 0; i < LevelsPerMode; i++)
         {
             int col = i % 5, row = i / 5;
-            var b = Button(card.Owner, $"Level {i + 1}", (i + 1).ToString(), Top, new Vector2(-200 + col * 100, 140 + row * 120),
+            var b = Button(card.Owner, $"Level {i + 1}", (i + 1).ToString(), Top, new Vector2(-200 + col * 100, 135 + row * 110),
                 new Vector2(84, 84), color, Icon.None, 36);
             b.OnClick.Bind(target, operation, i);
             var lockObj = b.Owner.AddChild(new SceneObject("Lock"));
