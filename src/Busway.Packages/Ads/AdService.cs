@@ -2,38 +2,262 @@ using Busway.Engine;
 
 namespace Busway.Packages.Ads;
 
-/// <summary>Simulated ad network for the whole run, drawn with widgets above everything.</summary>
+/// <summary>
+/// Simulated ad network for the whole run (keep its object across scenes), drawn with widgets on a layer above
+/// everything. Every operation returns at once. Full-screen ads and their countdowns run on real time, so they
+/// work while the game is paused. Reward callbacks run at most once, on the main thread between frames, only when
+/// the rewarded video was watched to the end and then closed.
+/// </summary>
 public sealed class AdService : Component
 {
     public const string OfflineSetting = "ads.offline";
     public const string PrivacyPolicySetting = "ads.privacyPolicyUrl";
     public const string NoInternetNotice = "Sorry, No Internet Connection!";
     public const string PrivacyPolicyMissingNotice = "PrivacyPolicy is missing!";
+    public const int DefaultLayerSortOrder = 30000;
 
+    /// <summary>Requests kept in <see cref="Requests"/>; older ones are dropped first.</summary>
+    public const int RequestHistoryLimit = 1000;
+
+    /// <summary>The run's service: the most recently created one that still exists.</summary>
     public static AdService? Instance { get; private set; }
 
+    /// <summary>At most one full-screen ad per this many seconds of real time; interstitials inside it show nothing.</summary>
     public float InterstitialCooldownSeconds = 30f;
     public float RewardedCountdownSeconds = 5f;
     public float NoticeSeconds = 2.5f;
-    public const int DefaultLayerSortOrder = 30000;
+
+    /// <summary>Answers full-screen requests; null shows the simulated ads. Tests script grants and refusals here.</summary>
     public IAdDecider? Decider;
 
+    private AdOverlay? _ui;
+    private Action? _pendingReward;
+    private bool _rewardEarned;
+    private double _lastFullScreenAt = double.NegativeInfinity;
+    private float _noticeLeft;
+
+    /// <summary>Every request made, oldest first, with its placement text.</summary>
     public List<AdRequest> Requests { get; } = [];
+
+    /// <summary>Raised for every request as it comes in.</summary>
     public event Action<AdRequest>? Requested;
 
-    public bool IsBannerShown { get; private set; }
-    public bool IsMediumRectangleShown { get; private set; }
-    public bool IsInterstitialShown { get; private set; }
-    public bool IsRewardedShown { get; private set; }
-    public string? Notice { get; private set; }
+    /// <summary>No network: nothing loads and rewarded requests only show <see cref="NoInternetNotice"/>.
+    /// Starts from the host setting "ads.offline".</summary>
+    public bool Offline { get; set; }
+
+    public bool IsBannerShown => _ui?.Banner.Active ?? false;
+    public bool IsMediumRectangleShown => _ui?.MediumRectangle.Active ?? false;
+    public bool IsInterstitialShown => _ui?.Interstitial.Active ?? false;
+    public bool IsRewardedShown => _ui?.Rewarded.Active ?? false;
+
+    /// <summary>The short notice on screen, or null.</summary>
+    public string? Notice => _ui is { } ui && ui.Notice.Active ? ui.NoticeText.Text : null;
+
+    /// <summary>Real seconds until the reward on screen is earned (0 once earned or when none is shown).</summary>
     public float RewardedSecondsLeft { get; private set; }
 
-    public void ShowBanner() { var r = new AdRequest(AdKind.Banner, "", 0); Requests.Add(r); Requested?.Invoke(r); }
-    public void ShowMediumRectangle() { }
-    public void HideMediumRectangle() { }
-    public void ShowInterstitial(string placement) { }
-    public void ShowRewarded(Action onReward, string placement) { }
-    public void OpenPrivacyPolicy() { }
-    public void CloseInterstitial() { }
-    public void CloseRewarded() { }
+    // ---------------- operations ----------------
+
+    public void ShowBanner()
+    {
+        Record(AdKind.Banner, "");
+        if (!Offline) Ui?.Banner.Show();
+    }
+
+    public void ShowMediumRectangle()
+    {
+        Record(AdKind.MediumRectangle, "");
+        if (!Offline) Ui?.MediumRectangle.Show();
+    }
+
+    public void HideMediumRectangle()
+    {
+        Record(AdKind.HideMediumRectangle, "");
+        _ui?.MediumRectangle.Hide();
+    }
+
+    /// <summary>Shows a full-screen card the player closes, or nothing when offline, refused, a full-screen ad is up,
+    /// or the last one was shown less than <see cref="InterstitialCooldownSeconds"/> of real time ago.</summary>
+    public void ShowInterstitial(string placement)
+    {
+        var request = Record(AdKind.Interstitial, placement);
+        if (Offline || IsInterstitialShown || IsRewardedShown) return;
+        if (RealNow - _lastFullScreenAt < InterstitialCooldownSeconds) return;
+        if (Decide(request) == AdOutcome.Withhold) return;
+        var ui = Ui;
+        if (ui is null) return;
+        _lastFullScreenAt = RealNow;
+        ui.Interstitial.Show();
+    }
+
+    /// <summary>See the type's summary. Offline: the notice only. While a rewarded video is on screen: ignored.</summary>
+    public void ShowRewarded(Action onReward, string placement)
+    {
+        var request = Record(AdKind.Rewarded, placement);
+        if (Offline)
+        {
+            ShowNotice(NoInternetNotice);
+            return;
+        }
+        if (IsRewardedShown || onReward is null) return;
+
+        switch (Decide(request))
+        {
+            case AdOutcome.Withhold:
+                return;
+            case AdOutcome.Grant:
+                Deliver(onReward);
+                return;
+        }
+
+        var ui = Ui;
+        if (ui is null) return;
+        ui.Interstitial.Hide();
+        _pendingReward = onReward;
+        _rewardEarned = false;
+        _lastFullScreenAt = RealNow;
+        RewardedSecondsLeft = Math.Max(RewardedCountdownSeconds, 0f);
+        RefreshRewardedCard(ui);
+        ui.Rewarded.Show();
+        if (RewardedSecondsLeft <= 0f) EarnReward(ui);
+    }
+
+    /// <summary>Opens the page from the host setting "ads.privacyPolicyUrl", or shows <see cref="PrivacyPolicyMissingNotice"/>.</summary>
+    public void OpenPrivacyPolicy()
+    {
+        Record(AdKind.PrivacyPolicy, "");
+        World.Options.Settings.TryGetValue(PrivacyPolicySetting, out var url);
+        if (string.IsNullOrWhiteSpace(url)) ShowNotice(PrivacyPolicyMissingNotice);
+        else World.App.OpenWebPage(url);
+    }
+
+    /// <summary>The player closes the interstitial.</summary>
+    public void CloseInterstitial() => _ui?.Interstitial.Hide();
+
+    /// <summary>The player closes the rewarded video: the reward follows only if the countdown had ended.</summary>
+    public void CloseRewarded()
+    {
+        if (_ui is not { } ui || !ui.Rewarded.Active) return;
+        ui.Rewarded.Hide();
+        var reward = _pendingReward;
+        _pendingReward = null;
+        RewardedSecondsLeft = 0f;
+        if (_rewardEarned && reward is not null) Deliver(reward);
+        _rewardEarned = false;
+    }
+
+    // ---------------- lifecycle ----------------
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        Offline = World.Options.Settings.TryGetValue(OfflineSetting, out var off)
+                  && string.Equals(off?.Trim(), "true", StringComparison.OrdinalIgnoreCase);
+        BuildUi();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_ui is not { } ui) return;
+        float dt = Time.RealDelta;
+
+        if (ui.Rewarded.Active && !_rewardEarned)
+        {
+            RewardedSecondsLeft = Math.Max(0f, RewardedSecondsLeft - dt);
+            if (RewardedSecondsLeft <= 0f) EarnReward(ui);
+            else RefreshRewardedCard(ui);
+        }
+
+        if (ui.Notice.Active)
+        {
+            _noticeLeft -= dt;
+            if (_noticeLeft <= 0f) ui.Notice.Hide();
+        }
+    }
+
+    protected override void ResetAfterClone()
+    {
+        _ui = null;
+        _pendingReward = null;
+        Requested = null;
+    }
+
+    // ---------------- inside ----------------
+
+    private AdOverlay? Ui => _ui ?? (IsRunning ? BuildUi() : null);
+
+    private AdOverlay BuildUi()
+    {
+        if (_ui is not null) return _ui;
+        if (Owner.GetInParents<UiLayer>() is null) Owner.Add(new UiLayer { SortOrder = DefaultLayerSortOrder });
+        _ui = AdOverlay.Build(Owner);
+        _ui.InterstitialClose.OnClick.AddListener(CloseInterstitial);
+        _ui.RewardedClose.OnClick.AddListener(CloseRewarded);
+        return _ui;
+    }
+
+    private double RealNow => World.Clock.RealTime;
+
+    private AdRequest Record(AdKind kind, string? placement)
+    {
+        var request = new AdRequest(kind, placement ?? "", Owner.World?.Clock.RealTime ?? 0);
+        if (Requests.Count >= RequestHistoryLimit) Requests.RemoveAt(0);
+        Requests.Add(request);
+        try { Requested?.Invoke(request); }
+        catch (Exception e) { Log($"Ad request listener failed: {e.GetType().Name}: {e.Message}"); }
+        return request;
+    }
+
+    private AdOutcome Decide(AdRequest request)
+    {
+        if (Decider is null) return AdOutcome.Show;
+        try { return Decider.Decide(request); }
+        catch (Exception e)
+        {
+            Log($"Ad decider failed: {e.GetType().Name}: {e.Message}");
+            return AdOutcome.Withhold;
+        }
+    }
+
+    private void EarnReward(AdOverlay ui)
+    {
+        _rewardEarned = true;
+        RewardedSecondsLeft = 0f;
+        RefreshRewardedCard(ui);
+    }
+
+    private void RefreshRewardedCard(AdOverlay ui)
+    {
+        float total = Math.Max(RewardedCountdownSeconds, 1e-3f);
+        ui.RewardedBar.FillAmount = _rewardEarned ? 1f : Math.Clamp(1f - RewardedSecondsLeft / total, 0f, 1f);
+        ui.RewardedStatus.Text = _rewardEarned
+            ? "Reward earned! Close the video to collect it."
+            : $"Reward in {(int)MathF.Ceiling(RewardedSecondsLeft)} s";
+    }
+
+    // Between frames, once, however the caller's closure behaves.
+    private void Deliver(Action reward)
+    {
+        bool ran = false;
+        World.Post(() =>
+        {
+            if (ran) return;
+            ran = true;
+            reward();
+        });
+    }
+
+    private void ShowNotice(string text)
+    {
+        if (Ui is not { } ui) return;
+        ui.NoticeText.Text = text;
+        _noticeLeft = Math.Max(NoticeSeconds, 0.1f);
+        ui.Notice.Show();
+    }
 }

@@ -2,7 +2,11 @@ using Busway.Engine;
 
 namespace Busway.Packages.Audio;
 
-/// <summary>Plays music and effects by clip name for the whole run.</summary>
+/// <summary>
+/// Plays music and effects by clip name for the whole run (keep its object across scenes). Music loops and a new
+/// track replaces the old one; a scene change stops it until the new scene asks for its own. Effects pick one of
+/// their item's clips at random and may overlap. The volume factors are read from the store once, when created.
+/// </summary>
 public sealed class ClipAudioPlayer : Component
 {
     public const string MusicVolumeKey = "MusicVolume";
@@ -10,15 +14,99 @@ public sealed class ClipAudioPlayer : Component
     public const float DefaultMusicVolume = 0.7f;
     public const float DefaultSfxVolume = 1f;
 
+    /// <summary>The run's player: the most recently created one that still exists.</summary>
     public static ClipAudioPlayer? Instance { get; private set; }
+
+    private readonly Dictionary<string, SoundClip[]> _items = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
+    private World? _subscribedTo;
 
     public float MusicVolume { get; private set; } = 1f;
     public float SfxVolume { get; private set; } = 1f;
-    public string? CurrentMusic { get; private set; }
+
+    /// <summary>Name of the music playing, or null.</summary>
+    public string? CurrentMusic => MusicVoice is { IsPlaying: true } ? _currentMusic : null;
+    private string? _currentMusic;
+
     public Voice? MusicVoice { get; private set; }
 
-    public void PlayMusic(string clip) { }
-    public void PlaySound(string clip) { }
-    public void StopMusic() { }
-    public void AddClips(string name, params SoundClip[] clips) { }
+    /// <summary>Whether an item of this name can be played.</summary>
+    public bool Knows(string clip) => _items.ContainsKey(clip);
+
+    /// <summary>Adds or replaces an item: one clip or several to pick from at random.</summary>
+    public void AddClips(string name, params SoundClip[] clips)
+    {
+        var usable = clips.Where(c => c is not null && c.Samples.Length > 0).ToArray();
+        if (usable.Length == 0) { Log($"Audio item '{name}' has no playable clips; not added."); return; }
+        _items[name] = usable;
+    }
+
+    /// <summary>Loops the named track, replacing the music playing (the same track keeps playing on).</summary>
+    public void PlayMusic(string clip)
+    {
+        if (!TryGet(clip, out var clips)) return;
+        if (clip == _currentMusic && MusicVoice is { IsPlaying: true }) return;
+        StopMusic();
+        _currentMusic = clip;
+        MusicVoice = World.Audio.Play(Pick(clips), MusicVolume, loop: true);
+    }
+
+    /// <summary>Plays one of the named item's clips once; effects overlap.</summary>
+    public void PlaySound(string clip)
+    {
+        if (!TryGet(clip, out var clips)) return;
+        World.Audio.Play(Pick(clips), SfxVolume, loop: false);
+    }
+
+    public void StopMusic()
+    {
+        MusicVoice?.Stop();
+        MusicVoice = null;
+        _currentMusic = null;
+    }
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        MusicVolume = ReadFactor(MusicVolumeKey, DefaultMusicVolume);
+        SfxVolume = ReadFactor(SfxVolumeKey, DefaultSfxVolume);
+        foreach (var (name, clip) in ClipSynth.Standard)
+            if (!_items.ContainsKey(name)) _items[name] = [clip];
+        _subscribedTo = World;
+        World.Scenes.SceneChanging += OnSceneChanging;
+    }
+
+    protected override void OnDestroyed()
+    {
+        StopMusic();
+        if (_subscribedTo is not null) _subscribedTo.Scenes.SceneChanging -= OnSceneChanging;
+        _subscribedTo = null;
+        if (Instance == this) Instance = null;
+    }
+
+    private void OnSceneChanging(string nextScene) => StopMusic();
+
+    private float ReadFactor(string key, float fallback)
+    {
+        float v = Store.GetFloat(key, fallback);
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
+    }
+
+    private bool TryGet(string? clip, out SoundClip[] clips)
+    {
+        if (clip is not null && _items.TryGetValue(clip, out clips!)) return true;
+        clips = [];
+        var key = clip ?? "(none)";
+        if (_reportedUnknown.Add(key)) Log($"Unknown audio clip '{key}'; ignored.");
+        return false;
+    }
+
+    private SoundClip Pick(SoundClip[] clips) => clips.Length == 1 ? clips[0] : clips[World.App.Random.Range(0, clips.Length)];
+
+    protected override void ResetAfterClone()
+    {
+        MusicVoice = null;
+        _currentMusic = null;
+        _subscribedTo = null;
+    }
 }

@@ -1,13 +1,24 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Busway.Engine;
 
 namespace Busway.Packages.Vehicle;
 
-/// <summary>On-screen pedals and steering plus keyboard and gamepad; the running instance feeds the buses.</summary>
+/// <summary>
+/// The player's driving input: on-screen buttons (held through pointer down/up, so several fingers work at once),
+/// the keyboard (arrows or WASD, Space for the handbrake) and, when the host feeds them, gamepad axes.
+/// Buses read the most recently enabled running instance of their world; while its object is hidden no input
+/// reaches them, keyboard included.
+/// </summary>
 public sealed class DrivingControls : Component
 {
+    /// <summary>Gamepad axes the host may set each frame: steer -1 (left) .. 1 (right), throttle and brake 0..1.</summary>
     public const string SteerAxis = "Gamepad Steer";
     public const string ThrottleAxis = "Gamepad Throttle";
     public const string BrakeAxis = "Gamepad Brake";
+
+    /// <summary>Gamepad button that pulls the handbrake.</summary>
+    public const Key HandbrakeButtonKey = Key.GamepadA;
 
     public ButtonWidget? SteerLeftButton;
     public ButtonWidget? SteerRightButton;
@@ -16,18 +27,135 @@ public sealed class DrivingControls : Component
     public ButtonWidget? HandbrakeButton;
     public bool KeyboardEnabled = true;
 
-    public float Steer { get; private set; }
-    public float Accelerator { get; private set; }
-    public float Brake { get; private set; }
-    public float Handbrake { get; private set; }
+    private static readonly ConditionalWeakTable<World, List<DrivingControls>> Running = new();
 
-    public static DrivingControls Build(SceneObject parentUnderALayer) => parentUnderALayer.AddChild(new SceneObject("Driving Controls")).Add(new DrivingControls());
+    private float _steer, _accelerator, _brake, _handbrake;
+    private long _sampledFrame = -1;
 
+    /// <summary>-1 (left) .. 1 (right) this frame.</summary>
+    public float Steer { get { Sample(); return _steer; } }
+    public float Accelerator { get { Sample(); return _accelerator; } }
+    public float Brake { get { Sample(); return _brake; } }
+    public float Handbrake { get { Sample(); return _handbrake; } }
+
+    /// <summary>The controls buses of this world listen to, or null while none is shown.</summary>
+    public static DrivingControls? ActiveIn(World world)
+    {
+        if (!Running.TryGetValue(world, out var list)) return null;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].IsRunning) return list[i];
+        return null;
+    }
+
+    protected override void OnEnabled()
+    {
+        var list = Running.GetValue(World, _ => []);
+        list.Remove(this);
+        list.Add(this);
+        Clear();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (Owner.World is { } w && Running.TryGetValue(w, out var list)) list.Remove(this);
+        Clear();
+    }
+
+    protected override void OnDestroyed() => OnDisabled();
+
+    // Sampled on first read each frame, so it does not matter whether the buses update before or after us.
+    private void Sample()
+    {
+        if (!IsRunning) return;
+        long frame = Time.FrameCount;
+        if (frame == _sampledFrame) return;
+        _sampledFrame = frame;
+
+        var input = Input;
+        float steer = 0f, accel = 0f, brake = 0f, hand = 0f;
+
+        if (Held(SteerLeftButton)) steer -= 1f;
+        if (Held(SteerRightButton)) steer += 1f;
+        if (Held(AcceleratorButton)) accel = 1f;
+        if (Held(BrakeButton)) brake = 1f;
+        if (Held(HandbrakeButton)) hand = 1f;
+
+        if (KeyboardEnabled)
+        {
+            if (input.IsHeld(Key.Left) || input.IsHeld(Key.A)) steer -= 1f;
+            if (input.IsHeld(Key.Right) || input.IsHeld(Key.D)) steer += 1f;
+            if (input.IsHeld(Key.Up) || input.IsHeld(Key.W)) accel = 1f;
+            if (input.IsHeld(Key.Down) || input.IsHeld(Key.S)) brake = 1f;
+            if (input.IsHeld(Key.Space)) hand = 1f;
+        }
+
+        steer += Axis(input, SteerAxis);
+        accel = MathF.Max(accel, Math.Clamp(Axis(input, ThrottleAxis), 0f, 1f));
+        brake = MathF.Max(brake, Math.Clamp(Axis(input, BrakeAxis), 0f, 1f));
+        if (input.IsHeld(HandbrakeButtonKey)) hand = 1f;
+
+        _steer = Math.Clamp(steer, -1f, 1f);
+        _accelerator = accel;
+        _brake = brake;
+        _handbrake = hand;
+    }
+
+    private static float Axis(InputState input, string name)
+    {
+        float v = input.Axis(name);
+        return float.IsFinite(v) ? v : 0f;
+    }
+
+    private static bool Held(ButtonWidget? b) => b is { IsRunning: true, IsHeld: true };
+
+    private void Clear()
+    {
+        _steer = _accelerator = _brake = _handbrake = 0f;
+        _sampledFrame = -1;
+    }
+
+    // ---------------- authoring ----------------
+
+    /// <summary>Builds the standard controls under <paramref name="parentUnderALayer"/> (an object with a UiLayer or
+    /// below one): steering arrows bottom-left; brake, handbrake and accelerator bottom-right, leaving the bottom
+    /// centre free for the ad banner.</summary>
+    public static DrivingControls Build(SceneObject parentUnderALayer)
+    {
+        var root = parentUnderALayer.AddChild(new SceneObject("Driving Controls"));
+        var controls = new DrivingControls
+        {
+            SteerLeftButton = AddButton(root, "Steer Left", new Vector2(0f, 1f), new Vector2(110, -110), new Vector2(160, 160), Icon.ArrowLeft),
+            SteerRightButton = AddButton(root, "Steer Right", new Vector2(0f, 1f), new Vector2(290, -110), new Vector2(160, 160), Icon.ArrowRight),
+            BrakeButton = AddButton(root, "Brake", new Vector2(1f, 1f), new Vector2(-300, -110), new Vector2(150, 150), Icon.Brake),
+            HandbrakeButton = AddButton(root, "Handbrake", new Vector2(1f, 1f), new Vector2(-300, -270), new Vector2(120, 120), Icon.Handbrake),
+            AcceleratorButton = AddButton(root, "Accelerator", new Vector2(1f, 1f), new Vector2(-120, -140), new Vector2(150, 210), Icon.Pedal),
+        };
+        root.Add(controls);
+        return controls;
+    }
+
+    /// <summary>A root object with its own layer carrying the standard controls; hide it to take driving input away.</summary>
     public static SceneObject CreateCanvas(string name = "Driving Controls Canvas", int sortOrder = 10)
     {
-        var root = new SceneObject(name);
-        root.Add(new UiLayer { SortOrder = sortOrder });
-        Build(root);
-        return root;
+        var canvas = new SceneObject(name);
+        canvas.Add(new UiLayer { SortOrder = sortOrder });
+        Build(canvas);
+        return canvas;
+    }
+
+    private static ButtonWidget AddButton(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Icon icon)
+    {
+        var obj = parent.AddChild(new SceneObject(name));
+        var button = new ButtonWidget
+        {
+            Color = new Rgba(20, 24, 30, 110),
+            Icon = icon,
+            IconColor = new Rgba(255, 255, 255, 200),
+            CornerRadius = Math.Min(size.X, size.Y) * 0.22f,
+            Outline = new Rgba(255, 255, 255, 90),
+        };
+        button.Place(anchor, position, size);
+        obj.Add(button);
+        return button;
     }
 }

@@ -1,0 +1,117 @@
+using Busway.Engine;
+
+namespace Busway.Packages.Audio;
+
+/// <summary>
+/// The built-in clips, synthesised once per process: a crisp click, a calm major menu tune, a driving minor
+/// gameplay tune (both loop seamlessly: every note dies out inside the loop), a rising fanfare and a falling one.
+/// </summary>
+public static class ClipSynth
+{
+    private static readonly float[] Soft = [1f, 0.25f, 0.08f];
+    private static readonly float[] Bell = [1f, 0.5f, 0.3f, 0.15f, 0.08f];
+    private static readonly float[] Reed = [1f, 0f, 0.45f, 0f, 0.25f, 0f, 0.12f];
+    private static readonly float[] Brass = [1f, 0.7f, 0.5f, 0.35f, 0.2f, 0.1f];
+    private static readonly float[] Pluck = [1f, 0.5f, 0.33f, 0.25f, 0.2f, 0.16f];
+
+    private static readonly Lazy<IReadOnlyDictionary<string, SoundClip>> All = new(Build);
+
+    /// <summary>The built-in clips by name.</summary>
+    public static IReadOnlyDictionary<string, SoundClip> Standard => All.Value;
+
+    private static IReadOnlyDictionary<string, SoundClip> Build() => new Dictionary<string, SoundClip>
+    {
+        [ClipNames.ButtonClick] = new(ClipNames.ButtonClick, Click(), SoundClip.DefaultRate),
+        [ClipNames.MainMenuMusic] = new(ClipNames.MainMenuMusic, MenuTune(), SoundClip.DefaultRate),
+        [ClipNames.GamePlayMusic] = new(ClipNames.GamePlayMusic, DrivingTune(), SoundClip.DefaultRate),
+        [ClipNames.LevelComplete] = new(ClipNames.LevelComplete, RisingJingle(), SoundClip.DefaultRate),
+        [ClipNames.LevelFailed] = new(ClipNames.LevelFailed, FallingJingle(), SoundClip.DefaultRate),
+    };
+
+    private static float[] Click()
+    {
+        var w = new ToneWriter(0.045f);
+        w.Noise(0f, 0.012f, 0.6f, 500f);
+        w.Note(0f, 0.004f, 1900f, 0.8f, [1f, 0.3f], attack: 0.0005f, release: 0.03f, decay: 160f);
+        w.Note(0f, 0.004f, 190f, 0.5f, [1f], attack: 0.0005f, release: 0.02f, decay: 120f);
+        return w.Normalized(0.9f);
+    }
+
+    // C - Am - F - G at 96 BPM, four beats a bar: warm pad, walking bass, a gentle pentatonic melody.
+    private static float[] MenuTune()
+    {
+        const float beat = 60f / 96f;
+        var w = new ToneWriter(16 * beat);
+        int[][] chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
+        int[] bass = [48, 45, 41, 43];
+        int[] melody = [76, 74, 72, 74, 76, 79, 76, 74,   72, 69, 72, 74, 76, 74, 72, 69,
+                        69, 72, 74, 72, 69, 67, 69, 72,   74, 71, 74, 79, 77, 74, 71, 67];
+        for (int bar = 0; bar < 4; bar++)
+        {
+            float t0 = bar * 4 * beat;
+            foreach (var n in chords[bar])
+                w.Note(t0, 4 * beat - 0.45f, ToneWriter.Midi(n), 0.09f, Soft, attack: 0.35f, release: 0.4f);
+            w.Note(t0, 1.6f * beat, ToneWriter.Midi(bass[bar]), 0.28f, Pluck, release: 0.12f, decay: 1.5f);
+            w.Note(t0 + 2 * beat, 1.6f * beat, ToneWriter.Midi(bass[bar] + 7), 0.22f, Pluck, release: 0.12f, decay: 1.5f);
+        }
+        for (int i = 0; i < melody.Length; i++)
+        {
+            float length = i % 8 == 7 ? 0.3f * beat : 0.42f * beat; // breathe at the end of each bar
+            w.Note(i * beat / 2f, length, ToneWriter.Midi(melody[i]), 0.16f, Bell, attack: 0.005f, release: 0.09f, decay: 2.5f);
+        }
+        return w.Normalized(0.8f);
+    }
+
+    // Am - F - C - G at 128 BPM: kick on the beat, hats on the off-beats, pulsing bass and a syncopated reed riff.
+    private static float[] DrivingTune()
+    {
+        const float beat = 60f / 128f;
+        var w = new ToneWriter(16 * beat);
+        int[] roots = [45, 41, 48, 43];
+        int[] riff = [69, -1, 72, 69, -1, 74, 72, -1,   65, -1, 69, 72, -1, 69, 67, -1,
+                      72, -1, 76, 72, -1, 74, 72, -1,   71, -1, 74, 71, -1, 67, 71, 74];
+        for (int bar = 0; bar < 4; bar++)
+        {
+            float t0 = bar * 4 * beat;
+            for (int e = 0; e < 8; e++)
+            {
+                float t = t0 + e * beat / 2f;
+                int note = roots[bar] + (e % 4 == 3 ? 12 : 0);
+                w.Note(t, 0.36f * beat, ToneWriter.Midi(note), 0.22f, Pluck, attack: 0.004f, release: 0.05f, decay: 6f);
+                if (e % 2 == 0) w.Kick(t, 0.55f);
+                else w.Noise(t, 0.06f, 0.12f, 70f);
+            }
+            w.Noise(t0 + beat, 0.12f, 0.16f, 28f, bright: false);     // snare-ish on 2
+            w.Noise(t0 + 3 * beat, 0.12f, 0.16f, 28f, bright: false); // and on 4
+        }
+        for (int i = 0; i < riff.Length; i++)
+            if (riff[i] > 0)
+                w.Note(i * beat / 2f, 0.38f * beat, ToneWriter.Midi(riff[i]), 0.13f, Reed, attack: 0.01f, release: 0.06f, decay: 1.2f);
+        return w.Normalized(0.8f);
+    }
+
+    // Up the major arpeggio and a ringing chord; silence after it so a loop repeats it as a fanfare.
+    private static float[] RisingJingle()
+    {
+        var w = new ToneWriter(3.6f);
+        int[] steps = [60, 64, 67, 72, 76];
+        for (int i = 0; i < steps.Length; i++)
+            w.Note(i * 0.11f, 0.16f, ToneWriter.Midi(steps[i]), 0.3f, Bell, attack: 0.004f, release: 0.12f, decay: 3f);
+        foreach (var n in new[] { 72, 76, 79, 84 })
+            w.Note(0.6f, 1.1f, ToneWriter.Midi(n), 0.16f, Bell, attack: 0.01f, release: 0.5f, decay: 1.4f);
+        w.Note(0.6f, 1.0f, ToneWriter.Midi(48), 0.3f, Soft, attack: 0.01f, release: 0.5f, decay: 1.2f);
+        return w.Normalized(0.85f);
+    }
+
+    // Four brass steps down by semitones, the last one sagging with a vibrato.
+    private static float[] FallingJingle()
+    {
+        var w = new ToneWriter(3.6f);
+        int[] steps = [67, 66, 65];
+        for (int i = 0; i < steps.Length; i++)
+            w.Note(i * 0.38f, 0.3f, ToneWriter.Midi(steps[i]), 0.3f, Brass, attack: 0.03f, release: 0.08f, decay: 0.8f);
+        w.Note(3 * 0.38f, 1.1f, ToneWriter.Midi(64), 0.32f, Brass, attack: 0.03f, release: 0.4f, decay: 0.9f, vibrato: 0.9f);
+        w.Note(3 * 0.38f, 1.1f, ToneWriter.Midi(40), 0.22f, Soft, attack: 0.03f, release: 0.4f, decay: 0.9f);
+        return w.Normalized(0.85f);
+    }
+}
