@@ -30,7 +30,7 @@ public static class BusCatalogue
     [
         new("Hopper Minibus", "Bus_Hopper", 0, true, new Vector3(2.3f, 2.75f, 7.6f), TwoDoors: false,
             new BusLook(new Rgba(240, 242, 238), new Rgba(40, 160, 80), new Rgba(214, 218, 222), new Rgba(30, 90, 52), DarkGlass),
-            new BusTuning(MaxSpeed: 19f, Acceleration: 3.4f, BrakeDeceleration: 8.6f, Wheelbase: 4.3f, MaxWheelAngle: 40f,
+            new BusTuning(MaxSpeed: 19f, Acceleration: 3.4f, BrakeDeceleration: 8.6f, Wheelbase: 3.8f, MaxWheelAngle: 40f,
                 SteerRate: 95f, LateralGrip: 11f, Mass: 5f),
             new BusSpecs(Handling: 0.95f, Brakes: 0.85f, Power: 0.7f, MaxSpeed: 0.6f)),
 
@@ -46,7 +46,7 @@ public static class BusCatalogue
 
         new("Skyline Decker", "Bus_SkylineDecker", 3000, false, new Vector3(2.55f, 4.3f, 10.6f), TwoDoors: false,
             new BusLook(new Rgba(28, 118, 70), new Rgba(240, 226, 180), new Rgba(236, 228, 196), new Rgba(28, 50, 36), DarkGlass, DoubleDeck: true),
-            new BusTuning(19f, 2.4f, 7.2f, 6f, 37f, 70f, 9f, 13f),
+            new BusTuning(19f, 2.4f, 7.2f, 5.6f, 37f, 70f, 9f, 13f),
             new BusSpecs(0.55f, 0.65f, 0.5f, 0.55f)),
 
         new("Eco Glide", "Bus_EcoGlide", 4500, false, new Vector3(2.55f, 3.2f, 12f), TwoDoors: true,
@@ -80,6 +80,7 @@ public static class BusCatalogue
 
     /// <summary>
     /// A detached drivable bus: model, rigid body, box collider, tuned drive controller and doors that open.
+    /// Its origin is the rear axle (the drive controller turns about it); the body lies <see cref="BusEntry.CentreAhead"/> ahead.
     /// Scenes add their own behaviour (stop sequence, contact handler, cameras, sounds) to <see cref="DrivableBus.Root"/>.
     /// </summary>
     public static DrivableBus BuildDrivable(int index)
@@ -91,7 +92,7 @@ public static class BusCatalogue
         const float clearance = 0.1f;
         root.Add(new Collider
         {
-            Center = new Vector3(0, clearance + (bus.Size.Y - clearance) / 2f, 0),
+            Center = new Vector3(0, clearance + (bus.Size.Y - clearance) / 2f, bus.CentreAhead),
             Size = new Vector3(bus.Size.X, bus.Size.Y - clearance, bus.Size.Z + 0.3f),
         });
         var t = bus.Tuning;
@@ -106,8 +107,9 @@ public static class BusCatalogue
             LateralGrip = t.LateralGrip,
         });
         var model = BusModel.Build(bus);
+        model.LocalPosition = new Vector3(0, 0, bus.CentreAhead);
         root.AddChild(model);
-        var (front, rear) = AddDoorLeaves(root, bus);
+        var (front, rear) = AddDoorLeaves(model, bus);
         return new DrivableBus(root, bus, body, drive, model, front, rear);
     }
 

@@ -32,7 +32,7 @@ public sealed record BusSpecs(float Handling, float Brakes, float Power, float M
 /// <param name="vehName">The bus's store key for ownership; distinct and non-empty.</param>
 /// <param name="Price">Price in money; 0 means free.</param>
 /// <param name="Unlocked">Owned on the first run.</param>
-/// <param name="Size">Body width, height and length in metres; the bus stands on y = 0, centred, facing +Z.</param>
+/// <param name="Size">Body width, height and length in metres; the model stands on y = 0, centred, facing +Z.</param>
 public sealed record BusEntry(
     string Title,
     string vehName,
@@ -55,11 +55,25 @@ public sealed record BusEntry(
     public float HalfWidth => Size.X / 2f;
     public float HalfLength => Size.Z / 2f;
 
-    /// <summary>Centre of the front doorway along the bus (doors are on the right, −X, side).</summary>
-    public float FrontDoorZ => HalfLength - 1.55f;
+    /// <summary>Front axle along the body (model space: body centred). The door sits ahead of it.</summary>
+    public float FrontAxleZ => HalfLength - 2.55f;
 
-    /// <summary>Centre of the rear doorway; only meaningful with two doors.</summary>
-    public float RearDoorZ => Look.Articulated ? -1.8f : -HalfLength * 0.28f;
+    /// <summary>Rear (driven) axle: the wheelbase behind the front one. The drivable bus's origin is here.</summary>
+    public float RearAxleZ => FrontAxleZ - Tuning.Wheelbase;
+
+    /// <summary>How far the body's centre lies ahead of the drivable bus's origin.</summary>
+    public float CentreAhead => -RearAxleZ;
+
+    /// <summary>Centre of the front doorway along the body (doors are on the right, −X, side).</summary>
+    public float FrontDoorZ => HalfLength - 1.05f;
+
+    /// <summary>Centre of the rear doorway, just ahead of a rear wheel; only meaningful with two doors.</summary>
+    public float RearDoorZ => Look.Articulated ? RearAxleZ - 1.65f : RearAxleZ + 1.35f;
+
+    /// <summary>Axle positions along the body, front first.</summary>
+    public IReadOnlyList<float> AxlesZ => Look.Articulated
+        ? [FrontAxleZ, RearAxleZ, -HalfLength + 2.4f]
+        : [FrontAxleZ, RearAxleZ];
 
     public const float DoorWidth = 1.15f;
 }

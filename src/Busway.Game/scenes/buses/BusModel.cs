@@ -158,10 +158,7 @@ public static class BusModel
 
     private static void Wheels(SceneObject model, BusEntry bus)
     {
-        float l = bus.Size.Z;
-        var axles = new List<float> { bus.HalfLength - (bus.Look.Articulated ? 2.4f : 1.9f) };
-        if (bus.Look.Articulated) { axles.Add(-2.9f); axles.Add(-bus.HalfLength + 2.3f); }
-        else axles.Add(-bus.HalfLength + MathF.Max(1.9f, l * 0.22f));
+        var axles = bus.AxlesZ;
         float r = BusEntry.WheelRadius;
         foreach (float z in axles)
         {
