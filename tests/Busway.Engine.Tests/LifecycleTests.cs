@@ -189,6 +189,32 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_child_kept_across_scenes_becomes_a_root_at_the_same_world_pose()
+    {
+        SceneObject wallet = null!;
+        var catalog = new SceneCatalog()
+            .Add("First", s =>
+            {
+                var holder = s.Add(new SceneObject("Holder", new System.Numerics.Vector3(3, 0, 0), Rotations.AboutY(90)));
+                wallet = holder.AddChild("Wallet", new System.Numerics.Vector3(0, 0, 2));
+                wallet.Add(new Journal());
+            })
+            .Add("Second", _ => { });
+        var host = new HeadlessHost(catalog).Start();
+        var pose = wallet.Position;
+
+        wallet.KeepAcrossScenes();
+        host.World.Scenes.Load("Second");
+        host.Step();
+
+        Assert.Null(wallet.Parent);
+        Assert.False(wallet.IsDestroyed);
+        Assert.True(wallet.Get<Journal>()!.IsRunning);
+        Assert.Equal(pose, wallet.Position);
+        Assert.Equal([wallet], host.World.KeptRoots);
+    }
+
+    [Fact]
     public void Updates_still_run_with_a_zero_delta_while_time_is_stopped()
     {
         var deltas = new List<float>();

@@ -26,24 +26,30 @@ public static class Rotations
     /// <summary>Euler angles (x = pitch, y = yaw, z = roll) in degrees, each normalised to [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        var f = Vector3.Transform(Vector3.UnitZ, q);
-        var u = Vector3.Transform(Vector3.UnitY, q);
-        var x = Vector3.Transform(Vector3.UnitX, q);
-        float pitch = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f));
-        float yaw, roll;
-        if (MathF.Abs(f.Y) < 0.9999f)
+        // Worked in double from the rotation matrix: close to straight up or down, yaw and roll come from
+        // tiny numbers, and float (or a coarse "is it vertical" cut-off) would be off by a degree there.
+        double n = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+        if (n < 1e-12) return Vector3.Zero;
+        double x = q.X / n, y = q.Y / n, z = q.Z / n, w = q.W / n;
+        double fx = 2 * (x * z + w * y), fy = 2 * (y * z - w * x), fz = 1 - 2 * (x * x + y * y); // forward
+        double lx = 1 - 2 * (y * y + z * z), ly = 2 * (x * y + w * z), lz = 2 * (x * z - w * y); // +X axis
+        double uy = 1 - 2 * (x * x + z * z); // up, height only
+        double h = Math.Sqrt(fx * fx + fz * fz);
+        double pitch = Math.Atan2(-fy, h);
+        double yaw, roll;
+        if (h > 1e-9)
         {
-            yaw = MathF.Atan2(f.X, f.Z);
-            roll = MathF.Atan2(x.Y, u.Y);
+            yaw = Math.Atan2(fx, fz);
+            roll = Math.Atan2(ly, uy);
         }
         else
         {
             // Looking straight up or down: fold the roll into the yaw.
-            yaw = MathF.Atan2(-x.Z, x.X);
-            roll = 0f;
+            yaw = Math.Atan2(-lz, lx);
+            roll = 0;
         }
-        return new Vector3(Normalize360(pitch * Rad2Deg), Normalize360(yaw * Rad2Deg), Normalize360(roll * Rad2Deg));
+        const double toDeg = 180.0 / Math.PI;
+        return new Vector3(Normalize360((float)(pitch * toDeg)), Normalize360((float)(yaw * toDeg)), Normalize360((float)(roll * toDeg)));
     }
 
     public static float Normalize360(float deg)
@@ -82,7 +88,9 @@ public static class Rotations
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float d = MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b)));
-        return 2f * MathF.Acos(MathF.Min(d, 1f)) * Rad2Deg;
+        // atan2 of the difference rotation stays exact near 0, where acos of a dot product loses ~0.05 degrees.
+        var d = Quaternion.Normalize(Quaternion.Inverse(Quaternion.Normalize(a)) * Quaternion.Normalize(b));
+        float sin = new Vector3(d.X, d.Y, d.Z).Length();
+        return 2f * MathF.Atan2(sin, MathF.Abs(d.W)) * Rad2Deg;
     }
 }

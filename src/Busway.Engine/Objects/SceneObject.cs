@@ -88,7 +88,7 @@ public sealed class SceneObject
         if (parent == _parent) return;
         for (var p = parent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent!.Name}'.");
-        if (parent?.WorldRef is null && WorldRef is not null)
+        if (parent is not null && parent.WorldRef is null && WorldRef is not null)
             throw new InvalidOperationException($"Cannot move '{Name}' out of its scene under the detached object '{parent?.Name}'.");
 
         var worldPos = Position;
