@@ -61,14 +61,18 @@ internal sealed class AdOverlay
         });
         o.NoticeText = Label(o.Notice, "Text", "", 32f, Rgba.White);
 
+        // Every part starts hidden; the service shows them one by one.
         foreach (var part in new[] { o.Banner, o.MediumRectangle, o.Interstitial, o.Rewarded, o.Notice })
+        {
+            part.Active = false;
             parent.AddChild(part);
+        }
         return o;
     }
 
     private static SceneObject Panel(string name, Rgba color, Action<ImageWidget> layout)
     {
-        var obj = new SceneObject(name) { Active = false };
+        var obj = new SceneObject(name);
         var img = new ImageWidget { Color = color };
         layout(img);
         obj.Add(img);

@@ -43,7 +43,8 @@ internal sealed class ToneWriter(float seconds, int sampleRate = 44100)
             float n = (float)(_noise.NextDouble() * 2.0 - 1.0);
             float v = bright ? n - prev : (n + prev) * 0.5f; // a first difference brightens, an average darkens
             prev = n;
-            Samples[i] += amp * MathF.Exp(-fadePerSecond * t) * v;
+            float onset = Math.Min(1f, t / 0.0005f); // half a millisecond: still crisp, but no step
+            Samples[i] += amp * onset * MathF.Exp(-fadePerSecond * t) * v;
         }
     }
 

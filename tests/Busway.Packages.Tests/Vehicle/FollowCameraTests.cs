@@ -1,0 +1,53 @@
+using System.Numerics;
+using Busway.Engine;
+using Busway.Packages.Vehicle;
+
+namespace Busway.Packages.Tests.Vehicle;
+
+public class FollowCameraTests
+{
+    [Fact]
+    public void Chases_behind_and_above_and_hiding_it_takes_the_view_away()
+    {
+        FollowCamera cam = null!;
+        ViewCamera overview = null!;
+        var rig = BusRig.Create();
+        var camObj = new SceneObject("Follow Camera");
+        cam = camObj.Add(new FollowCamera { Target = rig.Bus });
+        rig.World.Scenes.Active.Add(camObj);
+        var other = new SceneObject("Overview");
+        overview = other.Add(new ViewCamera { Priority = 0 });
+        rig.World.Scenes.Active.Add(other);
+
+        rig.Bus.Throttle = 1f;
+        rig.Drive(6f);
+
+        var local = rig.Obj.InverseTransformPoint(cam.Owner.Position);
+        Assert.InRange(local.Z, -16f, -8f); // behind
+        Assert.InRange(local.Y, 3f, 6f);    // above
+        Assert.InRange(MathF.Abs(local.X), 0f, 1f);
+        // Looking at the bus and a little ahead of it.
+        var toBus = Vector3.Normalize(rig.Obj.Position - cam.Owner.Position);
+        Assert.True(Vector3.Dot(cam.Owner.Forward, toBus) > 0.9f);
+        Assert.Same(cam.Get<ViewCamera>(), rig.World.ActiveCamera);
+
+        camObj.Hide();
+        Assert.Same(overview, rig.World.ActiveCamera);
+    }
+
+    [Fact]
+    public void Swings_round_behind_the_bus_after_a_turn()
+    {
+        var rig = BusRig.Create(b => b.MaxSpeed = 6f);
+        var camObj = new SceneObject("Follow Camera");
+        var cam = camObj.Add(new FollowCamera { Target = rig.Bus });
+        rig.World.Scenes.Active.Add(camObj);
+        rig.Bus.Throttle = 1f;
+        rig.Bus.Steering = -1f;
+        rig.Drive(4f);
+        rig.Bus.Steering = 0f;
+        rig.Drive(6f);
+        var local = rig.Obj.InverseTransformPoint(cam.Owner.Position);
+        Assert.True(local.Z < -8f && MathF.Abs(local.X) < 1.5f, $"camera at {local} in bus space");
+    }
+}
