@@ -12,6 +12,9 @@ internal static class ButtonPainter
 {
     private const float Lip = 5;
 
+    /// <summary>How far a pressed face sinks; captions and icons on the button move with it.</summary>
+    public const float PressedSink = Lip - 1;
+
     public static Rectangle Draw(Rectangle rect, Color color, ButtonLook look, float radius = 14)
     {
         var face = look switch
@@ -21,7 +24,7 @@ internal static class ButtonPainter
             ButtonLook.Pressed => UiShapes.Shade(color, 0.85f),
             _ => UiShapes.WithAlpha(UiShapes.Desaturate(color), 0.6f),
         };
-        float sink = look == ButtonLook.Pressed ? Lip - 1 : 0;
+        float sink = look == ButtonLook.Pressed ? PressedSink : 0;
         if (look == ButtonLook.NotPressable) sink = Lip / 2;
 
         var lipRect = new Rectangle(rect.X, rect.Y + Lip, rect.Width, rect.Height - Lip);

@@ -39,10 +39,23 @@ internal sealed class WidgetRenderer : IDisposable
     {
         if (!obj.ActiveInTree) return;
         var components = obj.Components;
+        bool pressed = false;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Widget { IsRunning: true } widget) DrawWidget(widget);
+        {
+            if (components[i] is not Widget { IsRunning: true } widget) continue;
+            DrawWidget(widget);
+            pressed |= widget is ButtonWidget { Pressable: true, IsHeld: true };
+        }
         var children = obj.Children;
+        if (children.Count == 0) return;
+        // A caption or icon under a pressed button sinks with its face.
+        if (pressed)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(0, ButtonPainter.PressedSink, 0);
+        }
         for (int i = 0; i < children.Count; i++) DrawTree(children[i]);
+        if (pressed) Rlgl.PopMatrix();
     }
 
     private void DrawWidget(Widget widget)
