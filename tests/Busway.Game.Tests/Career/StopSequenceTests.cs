@@ -173,6 +173,27 @@ public sealed class StopSequenceTests
     }
 
     [Fact]
+    public void Seated_passengers_ride_with_the_bus_and_get_off_at_the_next_stop()
+    {
+        using var career = new CareerWorld(2).Start();
+        career.ArriveAt(career.Stops[2][0]);
+        career.FinishStop();
+
+        var seat = career.Group(2).sitPoint[0];
+        var figure = career.Figures[2][0];
+        career.Bus.Position += new Vector3(30, 0, 12);
+        career.Host.Step(2);
+        Assert.True(Vector3.Distance(seat.Position, figure.Position) < 1e-3f, "a seated passenger stays in its seat while the bus drives");
+
+        career.ArriveAt(career.Stops[2][1]);
+        var atStop = figure.Position;
+        career.Bus.Position += new Vector3(0, 0, 20);
+        career.Host.Step(2);
+        Assert.NotEqual(seat.Position, figure.Position);
+        Assert.True(Vector3.Distance(atStop, figure.Position) < 5f, "a passenger who got off stays at the stop");
+    }
+
+    [Fact]
     public void Pausing_holds_a_stop_and_resuming_continues_its_wait()
     {
         using var career = new CareerWorld(3) { CutScene = 2f }.Start();
