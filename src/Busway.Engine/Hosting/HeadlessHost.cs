@@ -9,6 +9,7 @@ namespace Busway.Engine;
 public sealed class HeadlessHost
 {
     private readonly HashSet<Key> _heldKeys = [];
+    private readonly Dictionary<string, float> _heldAxes = new(StringComparer.Ordinal);
     private Vector2? _pointer;
     private bool _pointerDown;
 
@@ -55,6 +56,7 @@ public sealed class HeadlessHost
         input.BeginFeed();
         for (var k = Key.None + 1; k < Key.Count; k++) input.SetKey(k, _heldKeys.Contains(k));
         if (_pointer is { } p) input.SetMouse(p, _pointerDown);
+        foreach (var (name, value) in _heldAxes) input.SetAxis(name, value);
         World.RunFrame(FixedDelta);
         World.Audio.Advance(FixedDelta);
     }
@@ -64,6 +66,11 @@ public sealed class HeadlessHost
     public void HoldKey(Key key) => _heldKeys.Add(key);
     public void ReleaseKey(Key key) => _heldKeys.Remove(key);
     public void ReleaseAllKeys() => _heldKeys.Clear();
+
+    /// <summary>Feeds a named axis (such as <see cref="InputState.MouseX"/>) with this value every frame until released;
+    /// values set on the input directly would be cleared when the frame's input is fed.</summary>
+    public void HoldAxis(string name, float value) => _heldAxes[name] = value;
+    public void ReleaseAxis(string name) => _heldAxes.Remove(name);
 
     public void PointerAt(Vector2 screen) => _pointer = screen;
     public void PointerDown(Vector2 screen) { _pointer = screen; _pointerDown = true; }
