@@ -55,11 +55,9 @@ public sealed class BusDriveController : Component
     /// <summary>How fast the front wheels turn towards the steering input, degrees per second.</summary>
     public float SteerRate = 80f;
 
-    /// <summary>Full lock is available up to this share of the top speed...</summary>
-    public float SteerFalloffStart = 0.2f;
-
-    /// <summary>...and only this share of it at top speed, so the bus stays stable on a straight.</summary>
-    public float HighSpeedSteerFactor = 0.35f;
+    /// <summary>Sideways acceleration the tyres allow, m/s². The wheel angle is limited so a turn never asks for more,
+    /// which keeps full lock for manoeuvring and gentle arcs at speed, as with a real bus.</summary>
+    public float MaxLateralAcceleration = 6f;
 
     /// <summary>How quickly sideways slip dies out, per second; lower under the handbrake.</summary>
     public float LateralGrip = 10f;
@@ -116,10 +114,12 @@ public sealed class BusDriveController : Component
 
     protected override void OnEnabled()
     {
-        // A bus shown again (another level, the next bus in the list) starts at rest.
-        _velocity = _lastSetVelocity = Vector3.Zero;
+        // A bus shown again (another level, the next bus in the list) starts at rest, without the
+        // velocity its body kept from before it was hidden.
+        if (_body is null) FindBody();
         WheelAngle = 0f;
         InReverse = false;
+        Hold();
     }
 
     protected override void OnUpdate()
@@ -152,7 +152,7 @@ public sealed class BusDriveController : Component
 
         forward = Longitudinal(forward, throttle, brake, hand, dt);
 
-        float target = Math.Clamp(Finite(Steering), -1f, 1f) * MaxWheelAngle * SteerFactor(MathF.Abs(forward));
+        float target = Math.Clamp(Finite(Steering), -1f, 1f) * SteerLimit(MathF.Abs(forward));
         float rate = SteerRate * (MathF.Abs(target) < MathF.Abs(WheelAngle) ? 1.5f : 1f); // self-centring is quicker
         WheelAngle = MoveTowards(WheelAngle, target, rate * dt);
 
@@ -190,14 +190,16 @@ public sealed class BusDriveController : Component
         return Math.Clamp(v, -Math.Max(MaxReverseSpeed, top), Math.Max(MaxSpeed, top));
     }
 
-    private float SteerFactor(float speed)
+    private float SteerLimit(float speed)
     {
-        if (MaxSpeed <= 0f) return 1f;
-        float start = Math.Clamp(SteerFalloffStart, 0f, 1f);
-        float x = speed / MaxSpeed;
-        if (x <= start) return 1f;
-        float t = Math.Min(1f, (x - start) / Math.Max(1f - start, 1e-3f));
-        return 1f + (HighSpeedSteerFactor - 1f) * t;
+        float limit = MaxWheelAngle;
+        if (MaxLateralAcceleration > 0f && speed > 0.1f && Wheelbase > 0.01f)
+        {
+            // a = v² / R with R = wheelbase / tan(angle)
+            float grip = MathF.Atan(Wheelbase * MaxLateralAcceleration / (speed * speed)) * Rotations.Rad2Deg;
+            limit = MathF.Min(limit, grip);
+        }
+        return limit;
     }
 
     private void ReadPlayer()

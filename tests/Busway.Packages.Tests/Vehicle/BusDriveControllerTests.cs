@@ -82,7 +82,7 @@ public class BusDriveControllerTests
             b.Wheelbase = wheelbase;
             b.MaxWheelAngle = angle;
             b.MaxSpeed = 4f;
-            b.SteerFalloffStart = 1f; // full lock at every speed
+            b.MaxLateralAcceleration = 0f; // no grip limit: full lock at every speed
         });
         rig.Bus.Throttle = 1f;
         rig.Bus.Steering = 1f;
@@ -208,6 +208,20 @@ public class BusDriveControllerTests
         Assert.Equal(at, rig.Obj.Position);
         Assert.Equal(1f, rig.Bus.BrakeInput); // the player's keys no longer reach a stopped bus
         Assert.Equal(1f, rig.Bus.HandbrakeInput);
+    }
+
+    [Fact]
+    public void A_bus_shown_again_starts_at_rest()
+    {
+        var rig = BusRig.Create();
+        rig.Bus.Speed = 12f;
+        rig.Host.Step();
+        rig.Obj.Hide();
+        rig.Host.Step();
+        rig.Obj.Position = new Vector3(50, 0, 50); // the next level's spawn point
+        rig.Obj.Show();
+        rig.Drive(1f);
+        Assert.Equal(new Vector3(50, 0, 50), rig.Obj.Position);
     }
 
     [Fact]
