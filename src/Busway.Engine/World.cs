@@ -393,8 +393,16 @@ public sealed class World
     /// <summary>All running components of this type, kept objects first, in tree order.</summary>
     public void FindAll<T>(List<T> into) where T : class
     {
-        foreach (var r in _kept.Roots) r.GetAllInChildren(into);
-        foreach (var r in Scenes.Active.Roots) r.GetAllInChildren(into);
+        foreach (var r in _kept.Roots) Collect(r, into);
+        foreach (var r in Scenes.Active.Roots) Collect(r, into);
+
+        static void Collect(SceneObject o, List<T> into)
+        {
+            if (!o.ActiveInTreeCached) return;
+            foreach (var c in o.Components)
+                if (c.Running && c is T t) into.Add(t);
+            foreach (var ch in o.Children) Collect(ch, into);
+        }
     }
 
     /// <summary>The running camera of highest priority (the last enabled wins a tie), or null.</summary>

@@ -215,6 +215,31 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Finding_by_type_sees_only_running_components_kept_objects_first()
+    {
+        Journal hidden = null!, off = null!, plain = null!, kept = null!;
+        var host = TestKit.Run(s =>
+        {
+            var h = s.Add("Hidden");
+            hidden = h.Add(new Journal());
+            h.Active = false;
+            off = s.Add("Off").Add(new Journal());
+            off.Enabled = false;
+            plain = s.Add("Parent").AddChild("Plain", default).Add(new Journal());
+            kept = s.Add("Kept").Add(new Journal());
+        });
+        kept.Owner.KeepAcrossScenes();
+
+        var all = new List<Journal>();
+        host.World.FindAll(all);
+        Assert.Equal([kept, plain], all);
+        Assert.Same(kept, host.World.FindFirst<Journal>());
+        kept.Owner.Hide();
+        Assert.Same(plain, host.World.FindFirst<Journal>());
+        Assert.Null(host.World.FindFirst<PhysicsBody>());
+    }
+
+    [Fact]
     public void Updates_still_run_with_a_zero_delta_while_time_is_stopped()
     {
         var deltas = new List<float>();

@@ -177,6 +177,28 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_collider_moved_under_a_body_becomes_part_of_it()
+    {
+        SceneObject bus = null!, passenger = null!;
+        var host = TestKit.Run(s =>
+        {
+            bus = Mover(s, "Bus", Vector3.Zero, new Vector3(2, 2, 6), Vector3.Zero);
+            passenger = Box(s, "Passenger", new Vector3(5, 0, 0), new Vector3(0.5f, 1.8f, 0.5f));
+        });
+        host.Step(2);
+        passenger.SetParent(bus, keepWorldPose: false); // seated inside the bus
+        passenger.LocalPosition = new Vector3(0, 0, 1);
+        host.Step(30);
+        Assert.Equal(Vector3.Zero, bus.Position);
+        Assert.Same(bus.Get<PhysicsBody>(), passenger.Get<Collider>()!.AttachedBody);
+        Assert.Empty(bus.Get<ContactRecorder>()!.Collisions);
+
+        passenger.SetParent(null); // gets off: a static obstacle again
+        host.Step();
+        Assert.Null(passenger.Get<Collider>()!.AttachedBody);
+    }
+
+    [Fact]
     public void Boxes_at_different_heights_do_not_touch()
     {
         SceneObject bus = null!;

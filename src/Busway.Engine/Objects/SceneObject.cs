@@ -107,6 +107,7 @@ public sealed class SceneObject
             Rotation = worldRot;
         }
 
+        (parent?.WorldRef ?? world)?.Physics.HierarchyChanged();
         if (parent?.WorldRef is { } newWorld)
         {
             if (world is null) newWorld.Attach(this, parent.SceneRef!);

@@ -46,6 +46,9 @@ public sealed class PhysicsWorld
 
     internal void RemoveCollider(Collider c) { _colliders.Remove(c); _dirty = true; }
 
+    /// <summary>An object changed parent: its colliders may now belong to another body (or none).</summary>
+    internal void HierarchyChanged() => _dirty = true;
+
     internal void Advance(float scaledDelta)
     {
         float step = _world.Clock.FixedDelta;
