@@ -16,6 +16,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly ShapeRenderer _shapes;
     private readonly List<MeshShape> _casters = [];
+    private float _shadowDistance;
 
     public WorldRenderer(int qualityLevel) => _shapes = new ShapeRenderer(RenderQuality.ForLevel(qualityLevel));
 
@@ -33,6 +34,7 @@ internal sealed class WorldRenderer : IDisposable
         var eye = camera.Owner;
         var view = new ViewPoint(eye.Position, eye.Forward, eye.Up, camera.FieldOfView, camera.Near, camera.Far);
         _shapes.BeginScene(view, width / (float)height, Sky);
+        _shadowDistance = _shapes.Quality.ShadowDistance;
         _casters.Clear();
         var kept = world.KeptRoots;
         for (int i = 0; i < kept.Count; i++) DrawTree(kept[i]);
@@ -59,7 +61,9 @@ internal sealed class WorldRenderer : IDisposable
         {
             if (components[i] is not MeshShape { IsRunning: true } mesh) continue;
             _shapes.Draw(mesh.Kind, obj.Position, obj.Rotation, mesh.Size, mesh.Color.ToRaylib(), mesh.Unlit);
-            if (!mesh.Unlit && mesh.Kind != ShapeKind.Plane) _casters.Add(mesh);
+            if (_shadowDistance > 0 && !mesh.Unlit && mesh.Kind != ShapeKind.Plane
+                && _shapes.DistanceTo(obj.Position) - 0.5f * mesh.Size.Length() < _shadowDistance)
+                _casters.Add(mesh);
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i]);
