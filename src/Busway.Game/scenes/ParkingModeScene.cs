@@ -1,13 +1,57 @@
 using Busway.Engine;
+using Busway.Game.Parking;
+using Busway.Game.Platform;
+using Busway.Game.Scenes.Parking;
+using Busway.Game.State;
+using Busway.Packages.Vehicle;
 
 namespace Busway.Game.Scenes;
 
-/// <summary>The "ParkingMode" scene.</summary>
+/// <summary>
+/// The "ParkingMode" scene: the fenced yard, every bus of the fleet (hidden until the controller picks one),
+/// the chase camera, driving controls, HUD, result panels and the loader. The chosen level is created from
+/// its template when the controller starts.
+/// </summary>
 public static class ParkingModeScene
 {
     public static void Build(Scene scene)
     {
-        // Authored elsewhere for now: an empty scene keeps the build list whole.
-        scene.Add("ParkingMode");
+        RunServices.Ensure(scene.World);
+        ParkingYard.Build(scene);
+        var levelParent = scene.Add(new SceneObject("Level"));
+
+        var camera = scene.Add(new SceneObject("Follow Camera", new System.Numerics.Vector3(0, 12, -70)));
+        var follow = camera.Add(new FollowCamera { Distance = 15f, Height = 7.5f, LookAhead = 4f, LookHeight = 1f });
+
+        var manager = new ParkingManager
+        {
+            LevelPrefabs = ParkingLevels.BuildAll(),
+            levelParent = levelParent,
+            vehicleCamera = follow,
+        };
+        var controller = scene.Add(new SceneObject("Parking Manager"));
+
+        var loader = ParkingScreens.BuildLoader(scene);
+        var hud = ParkingScreens.BuildHud(scene, manager, GameConstants.parkingLevel);
+        ParkingScreens.BuildPanels(scene, manager);
+        scene.Add(DrivingControls.CreateCanvas());
+        manager.loadingHandler = loader;
+
+        for (int i = 0; i < BusCatalogue.Count; i++)
+        {
+            var bus = BusCatalogue.BuildDrivable(i);
+            bus.Root.Active = false;
+            bus.Root.Add(new BusParkingHandler
+            {
+                ParkingManager_ = manager,
+                useHealth = true,
+                healthBar = hud.HealthBar,
+                healthBarFill = hud.HealthFill,
+            });
+            scene.Add(bus.Root);
+            manager.AllBuses.Add(bus.Root);
+        }
+
+        controller.Add(manager);
     }
 }

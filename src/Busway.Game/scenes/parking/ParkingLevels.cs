@@ -1,0 +1,222 @@
+using System.Numerics;
+using Busway.Engine;
+using Busway.Game.Parking;
+using static Busway.Game.Scenes.Parking.ParkingPieces;
+
+namespace Busway.Game.Scenes.Parking;
+
+/// <summary>
+/// The ten parking levels, as detached templates laid out in yard space. Each gets harder: from driving straight
+/// into a wide bay to tight turns and reversing into a narrow one. Every route leaves room for the longest bus.
+/// </summary>
+public static class ParkingLevels
+{
+    public const int Count = 10;
+
+    /// <summary>What each level asks of the player, for the level list and the notes.</summary>
+    public static readonly string[] Challenges =
+    [
+        "Drive straight ahead into a wide bay.",
+        "Change lanes round a barrier, then park in a wide bay.",
+        "Turn left at the end of the lane and park.",
+        "Weave between two cone blocks, turn right and park.",
+        "Turn off the aisle into a bay between parked buses.",
+        "U-turn round the long island and park on the other side.",
+        "Reverse straight back into the bay behind you.",
+        "Swing across to the far lane, then reverse a long way into a narrower bay.",
+        "Two turns, then reverse into a narrow bay between parked buses.",
+        "Thread a tight zigzag, then reverse round a corner into the narrowest bay.",
+    ];
+
+    public static List<SceneObject> BuildAll() =>
+    [
+        Level0(), Level1(), Level2(), Level3(), Level4(), Level5(), Level6(), Level7(), Level8(), Level9(),
+    ];
+
+    private static Vector3 V(float x, float z) => new(x, 0, z);
+    private static Vector2 P(float x, float z) => new(x, z);
+
+    private static (SceneObject Root, ParkingLevelManager Manager) NewLevel(int index, Vector3 start, float startYaw)
+    {
+        var root = new SceneObject("Parking Level " + index);
+        var startPos = ParkingPieces.Start(root, start, startYaw);
+        var manager = root.Add(new ParkingLevelManager { startPos = startPos });
+        return (root, manager);
+    }
+
+    private static void WithIntro(SceneObject root, ParkingLevelManager manager, float seconds, params (Vector3 Eye, Vector3 Look)[] keys)
+    {
+        var (cut, anim) = Intro(root, seconds, keys);
+        manager.haveCutscene = true;
+        manager.cutScene = cut;
+        manager.anim = anim;
+    }
+
+    private static SceneObject Level0()
+    {
+        var (root, _) = NewLevel(0, V(0, -45), 0);
+        Bay(root, V(0, 20), 0, 7f);
+        ConeLine(root, P(9, -58), P(9, 8), 5f);
+        ConeLine(root, P(-9, -58), P(-9, 8), 5f);
+        Barrier(root, P(-12, 34), P(12, 34));
+        return root;
+    }
+
+    private static SceneObject Level1()
+    {
+        var (root, m) = NewLevel(1, V(12, -55), 0);
+        Bay(root, V(-10, 30), 0, 6.5f);
+        Barrier(root, P(2, -8), P(24, -8));
+        ConeLine(root, P(25, -70), P(25, 2), 4f);
+        ConeLine(root, P(-25, -20), P(-25, 44), 4f);
+        Barrier(root, P(-24, 44), P(4, 44));
+        ParkedBus(root, 1, V(-2, 30), 0);
+        ParkedBus(root, 4, V(-18, 30), 0);
+        WithIntro(root, m, 4f,
+            (new Vector3(12, 14, -75), new Vector3(12, 0, -50)),
+            (new Vector3(30, 22, -20), new Vector3(5, 0, -5)),
+            (new Vector3(-10, 16, -8), new Vector3(-10, 0, 25)));
+        return root;
+    }
+
+    private static SceneObject Level2()
+    {
+        var (root, _) = NewLevel(2, V(-40, -55), 0);
+        Bay(root, V(35, 35), 90, 6f);
+        ConeLine(root, P(-52, -70), P(-52, 50), 4f);
+        ConeLine(root, P(-28, -70), P(-28, -2), 4f);
+        Barrier(root, P(-22, 20), P(22, 20));
+        for (int i = 0; i < 7; i++) ParkedBus(root, i % 5, V(-45 + 13 * i, 53), 90);
+        ParkedBus(root, 2, V(35, 21), 90);
+        return root;
+    }
+
+    private static SceneObject Level3()
+    {
+        var (root, m) = NewLevel(3, V(40, -55), 0);
+        Bay(root, V(-35, 45), -90, 5.5f);
+        Barrier(root, P(24, -72), P(24, 28));
+        Barrier(root, P(56, -72), P(56, 70));
+        // Cone blocks: the first on the left half of the lane, the second on the right.
+        for (int row = 0; row < 2; row++)
+        {
+            ConeLine(root, P(24.5f, -35 + row * 1.2f), P(38, -35 + row * 1.2f), 1.5f);
+            ConeLine(root, P(42, 12 + row * 1.2f), P(55.5f, 12 + row * 1.2f), 1.5f);
+        }
+        Barrier(root, P(-48, 30), P(16, 30));
+        for (int i = 0; i < 8; i++) ParkedBus(root, (i + 2) % 5, V(-50 + 13 * i, 63), -90);
+        ParkedBus(root, 0, V(-35, 56), -90);
+        WithIntro(root, m, 5f,
+            (new Vector3(40, 16, -78), new Vector3(40, 0, -50)),
+            (new Vector3(62, 20, -10), new Vector3(42, 0, 0)),
+            (new Vector3(20, 24, 60), new Vector3(-10, 0, 45)),
+            (new Vector3(0, 14, 40), new Vector3(-35, 0, 45)));
+        return root;
+    }
+
+    private static SceneObject Level4()
+    {
+        var (root, _) = NewLevel(4, V(50, 0), -90);
+        Bay(root, V(-5, 35), 0, 5.5f);
+        Barrier(root, P(-45, -14), P(66, -14));
+        Barrier(root, P(66, -14), P(66, 20));
+        Barrier(root, P(-45, -14), P(-45, 20));
+        // The row the target bay sits in: painted neighbours, some taken.
+        int[] fleet = [0, 2, 3, 1, 4, 2];
+        float[] taken = [-27.5f, -20f, -12.5f, 2.5f, 10f, 25f];
+        for (int i = 0; i < taken.Length; i++) ParkedBus(root, fleet[i], V(taken[i], 32), 0);
+        Barrier(root, P(-32, 48), P(30, 48));
+        return root;
+    }
+
+    private static SceneObject Level5()
+    {
+        var (root, m) = NewLevel(5, V(22, -50), 0);
+        Bay(root, V(-22, -30), 180, 5f);
+        Barrier(root, P(0, -72), P(0, 25));
+        Cone(root, V(0, 26.5f));
+        ConeLine(root, P(36, -72), P(36, 60), 4f);
+        ConeLine(root, P(-36, -72), P(-36, 60), 4f);
+        ParkedBus(root, 1, V(-29, -32), 180);
+        ParkedBus(root, 3, V(-15, -32), 180);
+        ParkedBus(root, 4, V(10, 10), 0);
+        WithIntro(root, m, 5f,
+            (new Vector3(22, 14, -75), new Vector3(22, 0, -45)),
+            (new Vector3(30, 30, 40), new Vector3(0, 0, 25)),
+            (new Vector3(-22, 22, 40), new Vector3(-22, 0, 0)),
+            (new Vector3(-22, 14, 5), new Vector3(-22, 0, -30)));
+        return root;
+    }
+
+    private static SceneObject Level6()
+    {
+        var (root, _) = NewLevel(6, V(0, -5), 0);
+        Bay(root, V(0, -40), 180, 5f);
+        ParkedBus(root, 2, V(-7, -40), 180);
+        ParkedBus(root, 1, V(7, -40), 180);
+        ParkedBus(root, 3, V(-13, 12), 0);
+        ParkedBus(root, 0, V(13, 12), 0);
+        Barrier(root, P(-12, 30), P(12, 30));
+        ConeLine(root, P(-10, -28), P(-10, 28), 4f);
+        ConeLine(root, P(10, -28), P(10, 28), 4f);
+        return root;
+    }
+
+    private static SceneObject Level7()
+    {
+        var (root, m) = NewLevel(7, V(30, -60), 0);
+        Bay(root, V(0, -40), 180, 4.6f);
+        Barrier(root, P(15, -75), P(15, -15));
+        Barrier(root, P(42, -75), P(42, 44));
+        Barrier(root, P(-15, 44), P(42, 44));
+        Barrier(root, P(-15, -24), P(-15, 44));
+        ParkedBus(root, 4, V(-6.5f, -40), 180);
+        ParkedBus(root, 2, V(6.5f, -40), 180);
+        ConeLine(root, P(-12, -60), P(12, -60), 3f);
+        WithIntro(root, m, 5f,
+            (new Vector3(30, 14, -82), new Vector3(30, 0, -55)),
+            (new Vector3(40, 26, 10), new Vector3(10, 0, 0)),
+            (new Vector3(0, 20, 40), new Vector3(0, 0, 10)),
+            (new Vector3(0, 16, -12), new Vector3(0, 0, -40)));
+        return root;
+    }
+
+    private static SceneObject Level8()
+    {
+        var (root, _) = NewLevel(8, V(-45, -55), 0);
+        Bay(root, V(30, 10), 180, 4.2f);
+        ConeLine(root, P(-56, -70), P(-56, 60), 4f);
+        ConeLine(root, P(-34, -70), P(-34, -2), 4f);
+        Barrier(root, P(-30, 22), P(20, 22));
+        ParkedBus(root, 1, V(24, 10), 180);
+        ParkedBus(root, 3, V(36, 10), 180);
+        for (int i = 0; i < 7; i++) ParkedBus(root, i % 5, V(-50 + 13 * i, 78), 90);
+        ConeLine(root, P(46, 24), P(46, 72), 4f);
+        return root;
+    }
+
+    private static SceneObject Level9()
+    {
+        var (root, m) = NewLevel(9, V(-50, -65), 0);
+        // The zigzag: north up a lane, right along a second and left up a third.
+        Barrier(root, P(-57, -80), P(-57, -12));
+        Barrier(root, P(-43, -80), P(-43, -26));
+        Barrier(root, P(-57, -12), P(4, -12));
+        Barrier(root, P(-43, -26), P(18, -26));
+        Barrier(root, P(18, -26), P(18, 10));
+        Barrier(root, P(4, -12), P(4, 10));
+        // The narrowest bay, reached by reversing round the corner at the top.
+        Bay(root, V(-26, 24), -90, 3.8f);
+        ParkedBus(root, 2, V(-26, 19), -90);
+        ParkedBus(root, 4, V(-26, 29), -90);
+        Barrier(root, P(-40, 48), P(40, 48));
+        ConeLine(root, P(30, 12), P(30, 46), 4f);
+        WithIntro(root, m, 6f,
+            (new Vector3(-50, 14, -85), new Vector3(-50, 0, -55)),
+            (new Vector3(-30, 26, -40), new Vector3(-10, 0, -19)),
+            (new Vector3(30, 22, 0), new Vector3(11, 0, 10)),
+            (new Vector3(10, 18, 30), new Vector3(-10, 0, 24)),
+            (new Vector3(-6, 12, 24), new Vector3(-26, 0, 24)));
+        return root;
+    }
+}
