@@ -31,7 +31,7 @@ public sealed class ClipAudioPlayer : Component
     public Voice? MusicVoice { get; private set; }
 
     /// <summary>Whether an item of this name can be played.</summary>
-    public bool Knows(string clip) => _items.ContainsKey(clip);
+    public bool Knows(string clip) => _items.ContainsKey(clip) || ClipSynth.Names.Contains(clip);
 
     /// <summary>Adds or replaces an item: one clip or several to pick from at random.</summary>
     public void AddClips(string name, params SoundClip[] clips)
@@ -70,8 +70,7 @@ public sealed class ClipAudioPlayer : Component
         Instance = this;
         MusicVolume = ReadFactor(MusicVolumeKey, DefaultMusicVolume);
         SfxVolume = ReadFactor(SfxVolumeKey, DefaultSfxVolume);
-        foreach (var (name, clip) in ClipSynth.Standard)
-            if (!_items.ContainsKey(name)) _items[name] = [clip];
+        ClipSynth.WarmUp();
         _subscribedTo = World;
         World.Scenes.SceneChanging += OnSceneChanging;
     }
@@ -95,6 +94,11 @@ public sealed class ClipAudioPlayer : Component
     private bool TryGet(string? clip, out SoundClip[] clips)
     {
         if (clip is not null && _items.TryGetValue(clip, out clips!)) return true;
+        if (clip is not null && ClipSynth.Get(clip) is { } builtIn)
+        {
+            clips = _items[clip] = [builtIn];
+            return true;
+        }
         clips = [];
         var key = clip ?? "(none)";
         if (_reportedUnknown.Add(key)) Log($"Unknown audio clip '{key}'; ignored.");

@@ -14,19 +14,36 @@ public static class ClipSynth
     private static readonly float[] Brass = [1f, 0.7f, 0.5f, 0.35f, 0.2f, 0.1f];
     private static readonly float[] Pluck = [1f, 0.5f, 0.33f, 0.25f, 0.2f, 0.16f];
 
-    private static readonly Lazy<IReadOnlyDictionary<string, SoundClip>> All = new(Build);
-
-    /// <summary>The built-in clips by name.</summary>
-    public static IReadOnlyDictionary<string, SoundClip> Standard => All.Value;
-
-    private static IReadOnlyDictionary<string, SoundClip> Build() => new Dictionary<string, SoundClip>
+    // Each clip is made on first use; WarmUp makes them all on a worker so the first scene does not stall.
+    private static readonly Dictionary<string, Lazy<SoundClip>> Clips = new()
     {
-        [ClipNames.ButtonClick] = new(ClipNames.ButtonClick, Click(), SoundClip.DefaultRate),
-        [ClipNames.MainMenuMusic] = new(ClipNames.MainMenuMusic, MenuTune(), SoundClip.DefaultRate),
-        [ClipNames.GamePlayMusic] = new(ClipNames.GamePlayMusic, DrivingTune(), SoundClip.DefaultRate),
-        [ClipNames.LevelComplete] = new(ClipNames.LevelComplete, RisingJingle(), SoundClip.DefaultRate),
-        [ClipNames.LevelFailed] = new(ClipNames.LevelFailed, FallingJingle(), SoundClip.DefaultRate),
+        [ClipNames.ButtonClick] = Make(ClipNames.ButtonClick, Click),
+        [ClipNames.MainMenuMusic] = Make(ClipNames.MainMenuMusic, MenuTune),
+        [ClipNames.GamePlayMusic] = Make(ClipNames.GamePlayMusic, DrivingTune),
+        [ClipNames.LevelComplete] = Make(ClipNames.LevelComplete, RisingJingle),
+        [ClipNames.LevelFailed] = Make(ClipNames.LevelFailed, FallingJingle),
     };
+
+    private static int _warming;
+
+    /// <summary>Names of the built-in clips.</summary>
+    public static IEnumerable<string> Names => Clips.Keys;
+
+    /// <summary>A built-in clip by name (made now if it has not been yet), or null.</summary>
+    public static SoundClip? Get(string name) => Clips.TryGetValue(name, out var lazy) ? lazy.Value : null;
+
+    /// <summary>Starts making every built-in clip in the background; safe to call often.</summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref _warming, 1) == 1) return;
+        Task.Run(() =>
+        {
+            foreach (var lazy in Clips.Values) _ = lazy.Value;
+        });
+    }
+
+    private static Lazy<SoundClip> Make(string name, Func<float[]> synth) =>
+        new(() => new SoundClip(name, synth(), SoundClip.DefaultRate), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static float[] Click()
     {

@@ -13,7 +13,7 @@ public class ClipSynthTests
     [InlineData("levelFailed", 1.5, 5.0)]
     public void Every_clip_is_mono_44100_bounded_and_ends_in_silence(string name, double minSeconds, double maxSeconds)
     {
-        var clip = ClipSynth.Standard[name];
+        var clip = ClipSynth.Get(name)!;
         Assert.Equal(name, clip.Name);
         Assert.Equal(44100, clip.SampleRate);
         Assert.InRange(clip.Length, minSeconds, maxSeconds);
@@ -26,12 +26,12 @@ public class ClipSynthTests
     [Fact]
     public void The_two_tunes_differ_and_the_jingles_rise_and_fall()
     {
-        var s = ClipSynth.Standard;
-        Assert.NotEqual(s["BackgroundMusicForMainMenu"].Length, s["BackgroundMusicForGamePlay"].Length);
+        SoundClip S(string n) => ClipSynth.Get(n)!;
+        Assert.NotEqual(S("BackgroundMusicForMainMenu").Length, S("BackgroundMusicForGamePlay").Length);
 
-        var up = s["levelComplete"];
+        var up = S("levelComplete");
         Assert.True(Pitch(up, 0.0, 0.1) < Pitch(up, 0.44, 0.54), "levelComplete does not rise");
-        var down = s["levelFailed"];
+        var down = S("levelFailed");
         Assert.True(Pitch(down, 0.05, 0.3) > Pitch(down, 1.2, 1.5), "levelFailed does not fall");
     }
 
