@@ -31,8 +31,9 @@ public sealed record CommandLineOptions
                                exit 0 if FILE is a PNG with more than one colour, 1 if not
           -h, --help           show this help
 
-        Controls: W/S or Up/Down accelerate and brake, A/D or Left/Right steer,
-        Space handbrake, F11 fullscreen, Esc back. A gamepad drives too.
+        Controls: W/Up accelerate, S/Down brake (held at a standstill: reverse),
+        A/D or Left/Right steer, Space handbrake, F11 fullscreen, Esc back.
+        A gamepad drives too: left stick steers, triggers accelerate and brake, A handbrake.
         """;
 
     /// <summary>Reads the arguments; returns the options or a message saying what is wrong.</summary>

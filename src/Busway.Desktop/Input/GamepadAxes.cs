@@ -1,9 +1,8 @@
 namespace Busway.Desktop.Input;
 
 /// <summary>
-/// Names of the analogue axes the desktop publishes from the first gamepad.
-/// The pad also presses the arrow keys (stick, d-pad, triggers) so keyboard
-/// driving controls work with it unchanged.
+/// Names of the analogue axes the desktop publishes from the first gamepad
+/// (the driving controls read the same names). Its d-pad presses the arrow keys.
 /// </summary>
 public static class GamepadAxes
 {

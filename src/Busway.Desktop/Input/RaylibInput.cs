@@ -8,7 +8,6 @@ namespace Busway.Desktop.Input;
 internal sealed class RaylibInput
 {
     private const float StickDeadZone = 0.2f;
-    private const float DigitalThreshold = 0.5f;
     // "Mouse X"/"Mouse Y" in tenths of a reference pixel, so a drag turns a camera
     // by the same amount whatever the window size.
     private const float PointerAxisScale = 0.1f;
@@ -30,12 +29,13 @@ internal sealed class RaylibInput
             var keyboard = KeyMap.Keyboard(key);
             bool held = keyboard != KeyboardKey.Null && Raylib.IsKeyDown(keyboard);
             if (pad.Present && KeyMap.Gamepad(key) is { } button) held |= Raylib.IsGamepadButtonDown(0, button);
+            // The d-pad is the arrow keys; the stick and triggers arrive as analogue axes.
             held |= key switch
             {
-                Key.Left => pad.Steer < -DigitalThreshold || pad.Button(GamepadButton.LeftFaceLeft),
-                Key.Right => pad.Steer > DigitalThreshold || pad.Button(GamepadButton.LeftFaceRight),
-                Key.Up => pad.Throttle > DigitalThreshold || pad.Button(GamepadButton.LeftFaceUp),
-                Key.Down => pad.Brake > DigitalThreshold || pad.Button(GamepadButton.LeftFaceDown),
+                Key.Left => pad.Button(GamepadButton.LeftFaceLeft),
+                Key.Right => pad.Button(GamepadButton.LeftFaceRight),
+                Key.Up => pad.Button(GamepadButton.LeftFaceUp),
+                Key.Down => pad.Button(GamepadButton.LeftFaceDown),
                 _ => false,
             };
             input.SetKey(key, held);
