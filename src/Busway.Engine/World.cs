@@ -137,12 +137,7 @@ public sealed class World
 
     private void EndOfFrame()
     {
-        if (_destroyQueue.Count > 0)
-        {
-            // Destroy callbacks may queue more objects; they go in the same pass.
-            for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
-            _destroyQueue.Clear();
-        }
+        RemoveDestroyed();
         Scenes.EndOfFrame();
         if (_listsDirty)
         {
@@ -151,6 +146,14 @@ public sealed class World
             _afterUpdaters.RemoveAll(IsDead);
             _startList.RemoveAll(IsDead);
         }
+    }
+
+    private void RemoveDestroyed()
+    {
+        if (_destroyQueue.Count == 0) return;
+        // Destroy callbacks may queue more objects; they go in the same pass.
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
     }
 
     // ---------------- faults ----------------
@@ -356,6 +359,8 @@ public sealed class World
         foreach (var root in scene.Roots.ToArray()) RefreshActivation(root);
         // Objects the builder marked to be kept have already left the scene's list; create them too.
         foreach (var root in _kept.Roots.ToArray()) RefreshActivation(root);
+        // What destroyed itself while being created (a second copy of a single service) goes before it ever starts.
+        RemoveDestroyed();
     }
 
     // ---------------- queries ----------------

@@ -188,6 +188,46 @@ public class LifecycleTests
         Assert.False(keeper.IsDestroyed);
     }
 
+    /// <summary>A single service: the first one keeps itself, later copies destroy themselves when created.</summary>
+    private sealed class Single : Journal
+    {
+        public static Single? Instance;
+        protected internal override void OnCreated()
+        {
+            base.OnCreated();
+            if (Instance is { IsAlive: true } && Instance != this) { Owner.Destroy(); return; }
+            Instance = this;
+            Owner.KeepAcrossScenes();
+        }
+    }
+
+    [Fact]
+    public void A_copy_that_destroys_itself_while_its_scene_is_created_never_starts()
+    {
+        var log = new List<string>();
+        Single.Instance = null;
+        var catalog = new SceneCatalog()
+            .Add("First", s => s.Add("Service").Add(new Single { Label = "first", Into = log }))
+            .Add("Second", s =>
+            {
+                s.Add("Service").Add(new Single { Label = "second", Into = log });
+                var authored = s.Add("Authored");
+                authored.Add(new Journal { Label = "authored", Into = log });
+                authored.KeepAcrossScenes(); // kept by the builder itself, before anything is created
+            });
+        var host = new HeadlessHost(catalog).Start();
+        host.Step();
+        host.World.Scenes.Load("Second");
+        host.Step();
+        host.Step();
+
+        Assert.Equal(["second.Created", "second.Enabled", "second.Disabled", "second.Destroyed"],
+            log.Where(l => l.StartsWith("second.", StringComparison.Ordinal)));
+        Assert.Contains("authored.Start", log);
+        Assert.Equal(["Service", "Authored"], host.World.KeptRoots.Select(o => o.Name));
+        Assert.Empty(host.World.SceneRoots);
+    }
+
     [Fact]
     public void A_child_kept_across_scenes_becomes_a_root_at_the_same_world_pose()
     {
