@@ -34,7 +34,7 @@ internal static class WindowHost
         world.App.WebPageOpener = new XdgWebPageOpener();
         var fontFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         // Disposed by hand below: GPU resources must go before the window's context does.
-        var scene3D = new WorldRenderer(world.App.QualityLevel);
+        var scene3D = new WorldRenderer(world.App.QualityLevel, world.Log.Write);
         var widgets = new WidgetRenderer(fontFolder, world.Log.Write);
         var audio = new AudioBackend(world.Audio, world.Log);
         var input = new RaylibInput();

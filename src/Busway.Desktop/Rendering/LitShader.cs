@@ -18,12 +18,16 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
 
-    public LitShader()
+    /// <summary>False when the shader did not compile and shapes are drawn flat with raylib's own.</summary>
+    public bool IsLit { get; }
+
+    public LitShader(Action<string> log)
     {
         Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        // raylib falls back to its default shader when ours fails to compile.
-        if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("The lighting shader did not compile; see the raylib log above.");
+        // raylib falls back to its default shader when ours fails to compile; its
+        // missing uniforms then have location -1, which raylib ignores when set.
+        IsLit = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+        if (!IsLit) log("Rendering: the lighting shader did not compile, drawing shapes unlit");
         _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         _ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");

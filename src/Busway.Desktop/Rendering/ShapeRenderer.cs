@@ -10,7 +10,7 @@ namespace Busway.Desktop.Rendering;
 /// </summary>
 internal sealed class ShapeRenderer : IDisposable
 {
-    private readonly LitShader _shader = new();
+    private readonly LitShader _shader;
     private ShapeMeshes _meshes;
     private RenderQuality _quality;
     private Frustum _frustum;
@@ -30,8 +30,9 @@ internal sealed class ShapeRenderer : IDisposable
     public int DrawnLastScene { get; private set; }
     public int CulledLastScene { get; private set; }
 
-    public ShapeRenderer(RenderQuality quality)
+    public ShapeRenderer(RenderQuality quality, Action<string> log)
     {
+        _shader = new LitShader(log);
         _quality = quality;
         _meshes = new ShapeMeshes(_shader.Shader, quality.RoundSegments);
         _shader.SetLighting(SceneLighting.Day);
@@ -119,7 +120,7 @@ internal sealed class ShapeRenderer : IDisposable
     /// </summary>
     public void DrawShadow(ShapeKind kind, Vector3 position, Quaternion rotation, Vector3 size, float groundY)
     {
-        if (!_inShadows || kind == ShapeKind.Plane) return;
+        if (!_inShadows || !_shader.IsLit || kind == ShapeKind.Plane) return;
         var sun = _sunDirection;
         if (sun.Y > -0.05f) return; // a sun at the horizon would smear shadows to infinity
         float height = position.Y - groundY;

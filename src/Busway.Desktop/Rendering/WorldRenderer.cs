@@ -18,7 +18,8 @@ internal sealed class WorldRenderer : IDisposable
     private readonly List<MeshShape> _casters = [];
     private float _shadowDistance;
 
-    public WorldRenderer(int qualityLevel) => _shapes = new ShapeRenderer(RenderQuality.ForLevel(qualityLevel));
+    public WorldRenderer(int qualityLevel, Action<string> log) =>
+        _shapes = new ShapeRenderer(RenderQuality.ForLevel(qualityLevel), log);
 
     public int Drawn => _shapes.DrawnLastScene;
     public int Culled => _shapes.CulledLastScene;
