@@ -279,6 +279,21 @@ public class LifecycleTests
         Assert.Null(host.World.FindFirst<PhysicsBody>());
     }
 
+    private sealed class WithOverloads : Journal
+    {
+        public void OnUpdate(float seconds) => Note($"helper {seconds}");
+        public void OnStart(string reason) => Note(reason);
+    }
+
+    [Fact]
+    public void A_helper_named_like_a_callback_does_not_confuse_the_dispatch()
+    {
+        var log = new List<string>();
+        var host = TestKit.Run(s => s.Add("A").Add(new WithOverloads { Label = "A", Into = log }));
+        host.Step();
+        Assert.Equal(["A.Created", "A.Enabled", "A.Start", "A.Update", "A.AfterUpdate"], log);
+    }
+
     [Fact]
     public void Updates_still_run_with_a_zero_delta_while_time_is_stopped()
     {

@@ -43,7 +43,10 @@ internal static class ComponentCallbackTable
         var flags = ComponentCallbacks.None;
         foreach (var (name, flag) in Methods)
         {
-            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            // Match the base signature, so an unrelated overload with the same name is neither taken nor ambiguous.
+            var parameters = Array.ConvertAll(
+                typeof(Component).GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic)!.GetParameters(), p => p.ParameterType);
+            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
             if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component))
                 flags |= flag;
         }
