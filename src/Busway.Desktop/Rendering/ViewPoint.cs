@@ -9,8 +9,4 @@ internal readonly record struct ViewPoint(
     Vector3 Up,
     float FieldOfViewDegrees,
     float Near,
-    float Far)
-{
-    public static ViewPoint LookAt(Vector3 position, Vector3 target, float fieldOfViewDegrees = 60, float near = 0.1f, float far = 1000f) =>
-        new(position, Vector3.Normalize(target - position), Vector3.UnitY, fieldOfViewDegrees, near, far);
-}
+    float Far);

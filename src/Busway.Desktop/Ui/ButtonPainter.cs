@@ -44,7 +44,4 @@ internal static class ButtonPainter
     /// <summary>Colour for a caption or icon on a button in the given look.</summary>
     public static Color ContentColor(Color color, ButtonLook look) =>
         look == ButtonLook.NotPressable ? UiShapes.WithAlpha(UiShapes.Desaturate(color), 0.55f) : color;
-
-    public static bool Contains(Rectangle rect, Vector2 point) =>
-        point.X >= rect.X && point.Y >= rect.Y && point.X < rect.X + rect.Width && point.Y < rect.Y + rect.Height;
 }

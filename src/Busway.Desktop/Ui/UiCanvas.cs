@@ -20,12 +20,6 @@ internal readonly record struct UiCanvas(float Scale, float Width, float Height)
         return new UiCanvas(scale, pixelWidth / scale, pixelHeight / scale);
     }
 
-    public Vector2 Size => new(Width, Height);
-
-    public Vector2 FromScreen(Vector2 pixels) => pixels / Scale;
-
-    public Vector2 ToScreen(Vector2 units) => units * Scale;
-
     /// <summary>Draws made between Begin and End are in reference units.</summary>
     public void Begin()
     {
@@ -39,12 +33,4 @@ internal readonly record struct UiCanvas(float Scale, float Width, float Height)
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
     }
-
-    /// <summary>Clips to a canvas rectangle; scissor boxes are in window pixels.</summary>
-    public void BeginClip(Rectangle units) =>
-        Raylib.BeginScissorMode(
-            (int)MathF.Floor(units.X * Scale), (int)MathF.Floor(units.Y * Scale),
-            (int)MathF.Ceiling(units.Width * Scale), (int)MathF.Ceiling(units.Height * Scale));
-
-    public void EndClip() => Raylib.EndScissorMode();
 }

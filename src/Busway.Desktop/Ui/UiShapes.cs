@@ -23,15 +23,6 @@ internal static class UiShapes
         Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, thickness, color);
     }
 
-    /// <summary>A panel: soft drop shadow, body and a thin light rim.</summary>
-    public static void Panel(Rectangle rect, Color color, float radius = 16)
-    {
-        var shadow = new Rectangle(rect.X + 3, rect.Y + 5, rect.Width, rect.Height);
-        RoundedRect(shadow, radius, new Color(0, 0, 0, (int)(color.A * 0.25f)));
-        RoundedRect(rect, radius, color);
-        RoundedOutline(rect, radius, 2, new Color(255, 255, 255, (int)(color.A * 0.18f)));
-    }
-
     /// <summary>A filled triangle in any winding; raylib culls clockwise ones.</summary>
     public static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {

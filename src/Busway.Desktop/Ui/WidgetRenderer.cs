@@ -21,8 +21,6 @@ internal sealed class WidgetRenderer : IDisposable
         _bold = UiFont.Load(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf"), log);
     }
 
-    public UiFont Font => _regular;
-
     public void Draw(World world, UiCanvas canvas)
     {
         canvas.Begin();
