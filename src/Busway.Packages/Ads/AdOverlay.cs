@@ -28,7 +28,13 @@ internal sealed class AdOverlay
 
         // 468 x 60 keeps the bottom corners free for the driving controls.
         o.Banner = Panel("Ad Banner", new Rgba(24, 28, 38, 235), w => w.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(468, 60), new Vector2(0.5f, 1f)));
-        Label(o.Banner, "Ad", "AD  ·  Ride the city with Busway Transit Passes", 22f, Rgba.White);
+        var tag = o.Banner.AddChild(new SceneObject("Tag"));
+        var tagBox = tag.Add(new ImageWidget { Color = Accent, CornerRadius = 6f });
+        tagBox.Place(new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(46, 30), new Vector2(0f, 0.5f));
+        tag.AddChild(new SceneObject("Text")).Add(new TextWidget { Text = "AD", FontSize = 20f, Color = Ink, Bold = true }).Stretch();
+        var line = new TextWidget { Text = "Ride the city with Busway Transit Passes", FontSize = 22f, Color = Rgba.White };
+        line.Stretch(70, 6, 12, 6);
+        o.Banner.AddChild(new SceneObject("Text")).Add(line);
 
         o.MediumRectangle = Panel("Ad Medium Rectangle", new Rgba(40, 60, 110, 240), w => w.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(390, 325)));
         Label(o.MediumRectangle, "Ad", "AD\nCity Tour Deluxe\nBook your seat today", 30f, Rgba.White);
