@@ -78,11 +78,14 @@ public sealed class PhysicsWorld
         StepCount++;
         if (_dirty) Rebuild();
 
-        // A body moves in sub-steps no longer than the thinnest collider's half extent, so it cannot pass
-        // through a wall (or a trigger) between two tests, nor be pushed out on the wall's far side.
-        int n = Substeps(dt);
-        float h = dt / n;
         foreach (var c in _colliders) c.Footprint = BoxFootprint.From(c);
+        // Broad phase: each mover only meets the static colliders near the box it can sweep this step.
+        float thinnest = GatherCandidates(dt);
+
+        // A body moves in sub-steps no longer than the thinnest nearby collider's half extent, so it cannot pass
+        // through a wall (or a trigger) between two tests, nor be pushed out on the wall's far side.
+        int n = Substeps(dt, thinnest);
+        float h = dt / n;
         for (int s = 0; s < n; s++)
         {
             Integrate(h);
@@ -91,8 +94,12 @@ public sealed class PhysicsWorld
             {
                 var a = _movers[i];
                 if (!a.Running) continue;
-                for (int j = 0; j < _statics.Count; j++)
-                    if (_statics[j].Running) Test(a, _statics[j]);
+                int start = _candidateStart[i], end = start + _candidateCount[i];
+                for (int j = start; j < end; j++)
+                {
+                    var b = _statics[_candidates[j]];
+                    if (b.Running) Test(a, b);
+                }
                 for (int k = i + 1; k < _movers.Count; k++)
                     if (_movers[k].Running && _movers[k].Body != a.Body) Test(a, _movers[k]);
             }
@@ -131,15 +138,53 @@ public sealed class PhysicsWorld
         }
     }
 
-    private int Substeps(float dt)
+    private readonly List<int> _candidates = [];
+    private readonly List<int> _candidateStart = [];
+    private readonly List<int> _candidateCount = [];
+
+    /// <summary>Fills each mover's list of nearby statics; returns the thinnest half extent among them.</summary>
+    private float GatherCandidates(float dt)
+    {
+        _candidates.Clear();
+        _candidateStart.Clear();
+        _candidateCount.Clear();
+        float thinnest = float.MaxValue;
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var a = _movers[i];
+            _candidateStart.Add(_candidates.Count);
+            if (!a.Running) { _candidateCount.Add(0); continue; }
+            var body = a.Body;
+            float reach = body is { IsKinematic: false } ? body.Velocity.Length() * dt : 0f;
+            // Turning sweeps the corners too; half the footprint's size bounds that generously.
+            float spin = body is { IsKinematic: false } ? body.AngularVelocity.Length() * dt * MathF.Max(a.Footprint.HalfX, a.Footprint.HalfZ) : 0f;
+            var grow = new Vector2(reach + spin + 0.05f);
+            var min = a.Footprint.AabbMin - grow;
+            var max = a.Footprint.AabbMax + grow;
+            int count = 0;
+            for (int j = 0; j < _statics.Count; j++)
+            {
+                var fp = _statics[j].Footprint;
+                if (fp.AabbMax.X < min.X || fp.AabbMin.X > max.X || fp.AabbMax.Y < min.Y || fp.AabbMin.Y > max.Y) continue;
+                if (!_statics[j].Running) continue;
+                _candidates.Add(j);
+                count++;
+                if (reach > 0f) thinnest = MathF.Min(thinnest, MathF.Min(_statics[j].Size.X, _statics[j].Size.Z) * 0.5f);
+            }
+            _candidateCount.Add(count);
+            if (reach > 0f)
+                for (int k = 0; k < _movers.Count; k++)
+                    if (k != i && _movers[k].Running) thinnest = MathF.Min(thinnest, MathF.Min(_movers[k].Size.X, _movers[k].Size.Z) * 0.5f);
+        }
+        return thinnest;
+    }
+
+    private int Substeps(float dt, float thinnest)
     {
         float travel = 0f;
         foreach (var b in _bodies)
             if (b.Running && !b.IsKinematic) travel = MathF.Max(travel, b.Velocity.Length() * dt);
-        if (travel <= ThinnestHalfExtent) return 1;
-        float thinnest = float.MaxValue;
-        foreach (var c in _colliders)
-            if (c.Running) thinnest = MathF.Min(thinnest, MathF.Min(c.Size.X, c.Size.Z) * 0.5f);
+        if (travel <= ThinnestHalfExtent || thinnest == float.MaxValue) return 1;
         thinnest = MathF.Max(thinnest, ThinnestHalfExtent);
         return Math.Clamp((int)MathF.Ceiling(travel / thinnest), 1, Math.Max(1, MaxSubsteps));
     }
