@@ -49,11 +49,10 @@ internal static class WindowHost
 
             while (!Raylib.WindowShouldClose() && !world.App.QuitRequested)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-
                 float delta = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
                 var canvas = UiCanvas.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.Feed(world.Input, canvas.Scale);
+                if (input.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 world.RunFrame(delta);
                 audio.Update(delta);
 

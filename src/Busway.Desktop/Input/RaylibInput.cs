@@ -15,19 +15,29 @@ internal sealed class RaylibInput
     private readonly Dictionary<int, Vector2> _lastTouch = [];
     private readonly List<Touch> _touches = [];
     private readonly HashSet<int> _seen = [];
+    private readonly HashSet<KeyboardKey> _pressedThisFrame = [];
     private Vector2 _lastMouse;
     private bool _hadMouse;
+
+    /// <summary>Whether the key went down since the previous feed, however briefly.</summary>
+    public bool WasPressed(KeyboardKey key) => _pressedThisFrame.Contains(key);
 
     public void Feed(InputState input, float uiScale)
     {
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.BeginFeed();
 
+        // A tap shorter than a frame is down and up again by the time we look;
+        // raylib's queue of pressed keys still has it, so it counts as held once.
+        _pressedThisFrame.Clear();
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            _pressedThisFrame.Add(k);
+
         var pad = ReadGamepad();
         for (var key = Key.None + 1; key < Key.Count; key++)
         {
             var keyboard = KeyMap.Keyboard(key);
-            bool held = keyboard != KeyboardKey.Null && Raylib.IsKeyDown(keyboard);
+            bool held = keyboard != KeyboardKey.Null && (Raylib.IsKeyDown(keyboard) || _pressedThisFrame.Contains(keyboard));
             if (pad.Present && KeyMap.Gamepad(key) is { } button) held |= Raylib.IsGamepadButtonDown(0, button);
             // The d-pad is the arrow keys; the stick and triggers arrive as analogue axes.
             held |= key switch
