@@ -354,11 +354,13 @@ public sealed class World
         try { entry.Build(scene); }
         catch (Exception e) { Log.Write($"Error while building scene '{entry.Name}': {e.GetType().Name}: {e.Message}"); }
         finally { _batchDepth--; }
-        // Create everything only once the whole scene exists, in tree order. A root may leave the list
-        // while it is created (kept across scenes, destroyed), so walk a copy.
-        foreach (var root in scene.Roots.ToArray()) RefreshActivation(root);
-        // Objects the builder marked to be kept have already left the scene's list; create them too.
+        // Objects the builder marked to be kept have already left the scene's list. They are run-wide
+        // services (ads, audio, wallet), so they are created first: the scene's own objects may use them
+        // as soon as they are created.
         foreach (var root in _kept.Roots.ToArray()) RefreshActivation(root);
+        // Then everything else, in tree order. A root may leave the list while it is created (kept across
+        // scenes, destroyed), so walk a copy.
+        foreach (var root in scene.Roots.ToArray()) RefreshActivation(root);
         // What destroyed itself while being created (a second copy of a single service) goes before it ever starts.
         RemoveDestroyed();
     }

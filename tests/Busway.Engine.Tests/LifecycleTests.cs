@@ -202,6 +202,20 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Objects_the_builder_keeps_are_created_before_the_scene_s_own()
+    {
+        var log = new List<string>();
+        TestKit.Run(s =>
+        {
+            s.Add("Menu").Add(new Journal { Label = "menu", Into = log });
+            var services = s.Add("Services");
+            services.Add(new Journal { Label = "services", Into = log });
+            services.KeepAcrossScenes();
+        });
+        Assert.Equal(["services.Created", "services.Enabled", "menu.Created", "menu.Enabled"], log);
+    }
+
+    [Fact]
     public void A_copy_that_destroys_itself_while_its_scene_is_created_never_starts()
     {
         var log = new List<string>();
