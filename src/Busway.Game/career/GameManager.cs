@@ -85,9 +85,15 @@ public sealed class GameManager : Component
         float left = MathF.Max(timeRemaining, 0f);
         int minutes = (int)MathF.Floor(left / 60f);
         int seconds = (int)MathF.Floor(left % 60f);
-        if (timerText is not null)
-            timerText.Text = string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+        if (timerText is null) return;
+        // The text changes once a second; formatting it every frame would only make garbage.
+        if (timerText == _shownTimerText && minutes == _shownMinutes && seconds == _shownSeconds) return;
+        timerText.Text = string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+        (_shownTimerText, _shownMinutes, _shownSeconds) = (timerText, minutes, seconds);
     }
+
+    private TextWidget? _shownTimerText;
+    private int _shownMinutes = -1, _shownSeconds = -1;
 
     public void BannerShow() => GamePlatform.Ads.ShowBanner();
 
