@@ -34,8 +34,12 @@ public static class ParkingModeScene
         var loader = ParkingScreens.BuildLoader(scene);
         var hud = ParkingScreens.BuildHud(scene, manager, GameConstants.parkingLevel);
         ParkingScreens.BuildPanels(scene, manager);
-        scene.Add(DrivingControls.CreateCanvas());
+        var controls = scene.Add(DrivingControls.CreateCanvas());
         manager.loadingHandler = loader;
+        controller.Add(new IntroOverlays { ChaseCamera = camera, Screens = [controls, hud.Root] });
+        var rearView = scene.Add(new SceneObject("Reversing Camera") { Active = false });
+        rearView.Add(new ViewCamera { Priority = FollowCamera.DefaultPriority + 5, FieldOfView = 60f });
+        controller.Add(new ReversingCamera { Chase = follow, Camera = rearView });
 
         for (int i = 0; i < BusCatalogue.Count; i++)
         {

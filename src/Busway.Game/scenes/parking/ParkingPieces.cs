@@ -133,9 +133,9 @@ public static class ParkingPieces
         // A big P painted near the back, readable from the chase camera.
         var letter = paint.AddChild("Letter", new Vector3(0, 0.006f, depth / 2 - 4.5f));
         Shapes.Shape(letter, "Stem", ShapeKind.Plane, new Vector3(0.5f, 0, 0), new Vector3(0.35f, 1, 2.6f), White);
-        Shapes.Shape(letter, "Top", ShapeKind.Plane, new Vector3(0, 0, -1.13f), new Vector3(1.3f, 1, 0.35f), White);
-        Shapes.Shape(letter, "Middle", ShapeKind.Plane, new Vector3(0, 0, -0.05f), new Vector3(1.3f, 1, 0.35f), White);
-        Shapes.Shape(letter, "Bowl", ShapeKind.Plane, new Vector3(-0.5f, 0, -0.6f), new Vector3(0.35f, 1, 1.4f), White);
+        Shapes.Shape(letter, "Top", ShapeKind.Plane, new Vector3(0, 0, 1.13f), new Vector3(1.3f, 1, 0.35f), White);
+        Shapes.Shape(letter, "Middle", ShapeKind.Plane, new Vector3(0, 0, 0.05f), new Vector3(1.3f, 1, 0.35f), White);
+        Shapes.Shape(letter, "Bowl", ShapeKind.Plane, new Vector3(-0.5f, 0, 0.6f), new Vector3(0.35f, 1, 1.4f), White);
 
         float kerbX = half + LineWidth / 2 + KerbWidth / 2;
         float backZ = depth / 2 + LineWidth / 2 + KerbWidth / 2;

@@ -11,7 +11,7 @@ public static class ParkingScreens
 {
     private static readonly Vector2 CardSize = new(660, 430);
 
-    public sealed record Hud(SceneObject HealthBar, ImageWidget HealthFill);
+    public sealed record Hud(SceneObject Root, SceneObject HealthBar, ImageWidget HealthFill);
 
     public static Hud BuildHud(Scene scene, ParkingManager manager, int level)
     {
@@ -19,16 +19,16 @@ public static class ParkingScreens
         var pause = Button(hud, "Pause Button", "", TopRight, new Vector2(-66, 62), new Vector2(92, 92), Palette.Hud, Icon.Pause);
         Click(pause, manager, nameof(ParkingManager.ButtonPause));
 
-        var title = Panel(hud, "Level Badge", Top, new Vector2(0, 50), new Vector2(420, 70), Palette.Hud, 18);
-        Label(title.Owner, "Level", $"PARKING LEVEL {level + 1}", Top, new Vector2(0, 24), new Vector2(400, 40), 30, Palette.Title, bold: true);
+        var title = Panel(hud, "Level Badge", Top, new Vector2(0, 50), new Vector2(560, 74), Palette.Hud, 18);
+        Label(title.Owner, "Level", $"PARKING LEVEL {level + 1}", Top, new Vector2(0, 24), new Vector2(520, 40), 30, Palette.Title, bold: true);
         string hint = level >= 0 && level < ParkingLevels.Count ? ParkingLevels.Challenges[level] : "Park in the green bay.";
-        Label(title.Owner, "Hint", hint, Top, new Vector2(0, 54), new Vector2(400, 24), 18, Palette.Text);
+        Label(title.Owner, "Hint", hint, Top, new Vector2(0, 56), new Vector2(540, 26), 19, Palette.Text);
 
         var health = hud.AddChild(new SceneObject("Health Bar"));
         health.Add(new ImageWidget { Color = Palette.Hud, CornerRadius = 16 }).Place(TopLeft, new Vector2(30, 24), new Vector2(300, 64), Vector2.Zero);
         Label(health, "Caption", "BUS", Left, new Vector2(40, 0), new Vector2(70, 40), 24, Palette.Title, bold: true);
         var fill = Bar(health, "Health", Left, new Vector2(185, 0), new Vector2(190, 26), Palette.Primary, 1f);
-        return new Hud(health, fill);
+        return new Hud(hud, health, fill);
     }
 
     public static void BuildPanels(Scene scene, ParkingManager manager)
@@ -36,10 +36,10 @@ public static class ParkingScreens
         var layer = Layer(scene, "Result Panels", 30);
 
         var (complete, card) = Modal(layer, "Level Complete Panel", "LEVEL COMPLETE", CardSize);
-        Label(card, "Coins Caption", "COINS", Top, new Vector2(-40, 130), new Vector2(200, 40), 28, Palette.Muted, bold: true);
+        Label(card, "Coins Caption", "COINS", Top, new Vector2(14, 130), new Vector2(200, 40), 28, Palette.Muted, bold: true);
         var coinIcon = card.AddChild(new SceneObject("Coin"));
         coinIcon.Add(new ImageWidget { Color = Rgba.Clear, Icon = Icon.Coin, IconColor = Palette.Title, BlocksPointer = false })
-            .Place(Top, new Vector2(-150, 130), new Vector2(44, 44));
+            .Place(Top, new Vector2(-72, 130), new Vector2(40, 40));
         var coins = Label(card, "Coins", "0", Top, new Vector2(0, 185), new Vector2(400, 60), 52, Palette.Title, bold: true);
         var doubler = Button(card, "Double Reward Button", "2x COINS", Top, new Vector2(0, 262), new Vector2(300, 66), Palette.Accent, Icon.Video, 28);
         Click(doubler, manager, nameof(ParkingManager.Button_WatchReward));
