@@ -1,0 +1,144 @@
+using Busway.Engine;
+using Busway.Game.Loading;
+using Busway.Game.Parking;
+using Busway.Game.Scenes;
+using Busway.Game.State;
+using Busway.Packages.Vehicle;
+
+namespace Busway.Game.Tests.Parking;
+
+/// <summary>The authored "ParkingMode" and "TruckSelection" scenes, driven through their own buttons.</summary>
+public class ParkingModeSceneTests : IDisposable
+{
+    private readonly RecordingPlatform _platform = RecordingPlatform.Install();
+
+    public void Dispose()
+    {
+        Busway.Game.Platform.GamePlatform.Reset();
+        GameConstants.parkingLevel = 0;
+        GameConstants.slctdBus = 0;
+        LevelSelectionmy.Instance = null;
+    }
+
+    private static HeadlessHost Start(int level, int bus)
+    {
+        GameConstants.parkingLevel = level;
+        GameConstants.slctdBus = bus;
+        LevelSelectionmy.Instance = null;
+        var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 5 }).Start("ParkingMode");
+        host.Step(2);
+        return host;
+    }
+
+    private static ButtonWidget Button(HeadlessHost host, string name)
+    {
+        var all = new List<ButtonWidget>();
+        host.World.FindAll(all);
+        return all.Single(b => b.Owner.Name == name && b.Owner.ActiveInTree);
+    }
+
+    [Fact]
+    public void Scene_WiresTheControllerTheBusesAndTheLoader()
+    {
+        var host = Start(0, 1);
+        var m = host.World.FindFirst<ParkingManager>()!;
+        Assert.Equal(10, m.LevelPrefabs.Count);
+        Assert.Equal(BusCatalogue.Count, m.AllBuses.Count);
+        Assert.NotNull(m.loadingHandler);
+        Assert.NotNull(m.levelComplete);
+        Assert.NotNull(m.Button_Reward);
+        Assert.False(m.CompletePanel!.Active || m.FailPanel!.Active || m.PausePanel!.Active);
+        Assert.All(m.AllBuses, b => Assert.Same(m, b.Get<BusParkingHandler>()!.ParkingManager_));
+        Assert.Single(m.AllBuses, b => b.Active);
+        Assert.Same(m.AllBuses[1].Get<BusDriveController>(), m.vehicleCamera!.Target);
+        Assert.False(m.loadingHandler!.LoadingPanel!.Active);
+    }
+
+    [Fact]
+    public void PauseButton_OpensThePanelAndResumeClosesIt()
+    {
+        var host = Start(0, 0);
+        var m = host.World.FindFirst<ParkingManager>()!;
+        host.Click(Button(host, "Pause Button"));
+        Assert.True(m.PausePanel!.Active);
+        Assert.Equal(1f, host.World.Clock.TimeScale);
+        Assert.Contains("sound: ButtonClick", _platform.Calls);
+        host.Click(Button(host, "Resume Button"));
+        Assert.False(m.PausePanel.Active);
+    }
+
+    [Fact]
+    public void CompletePanel_DoublesThroughTheVideoAndNextLoadsTheFollowingLevel()
+    {
+        var host = Start(3, 0);
+        var m = host.World.FindFirst<ParkingManager>()!;
+        host.World.Store.SetInt("Money", 100);
+        m.OpenPanel(AllPanels.Complete);
+        Assert.Equal("350", m.levelComplete!.Text);
+
+        host.Click(Button(host, "Double Reward Button"));
+        _platform.PendingRewards.Single()();
+        Assert.Equal(700, host.World.Store.GetInt("Money"));
+        Assert.False(m.Button_Reward!.Active);
+
+        host.Click(Button(host, "Next Button"));
+        Assert.Equal(4, GameConstants.parkingLevel);
+        host.Step();
+        Assert.Contains("check level number:4", host.Log);
+        Assert.NotSame(m, host.World.FindFirst<ParkingManager>());
+    }
+
+    [Theory]
+    [InlineData("Home Button", "MainMenu")]
+    [InlineData("Replay Button", "ParkingMode")]
+    public void FailPanelButtons_LeaveThroughTheLoader(string button, string scene)
+    {
+        var host = Start(0, 0);
+        var m = host.World.FindFirst<ParkingManager>()!;
+        m.OpenPanel(AllPanels.Fail);
+        host.Click(Button(host, button));
+        Assert.True(m.loadingHandler!.LoadingPanel!.Active);
+        Assert.True(host.StepUntil(() => host.World.Scenes.ActiveName == scene && host.World.FindFirst<ParkingManager>() != m, 600));
+    }
+
+    [Fact]
+    public void Intro_HidesTheDrivingScreensUntilTheBusIsOut()
+    {
+        var host = Start(1, 0);
+        var controls = host.World.Scenes.Active.RootObjects.Single(r => r.Name == "Driving Controls Canvas");
+        var hud = host.World.Scenes.Active.RootObjects.Single(r => r.Name == "HUD");
+        Assert.False(controls.Active);
+        Assert.False(hud.Active);
+        Assert.True(host.StepUntil(() => controls.Active, 60 * 10));
+        Assert.True(hud.Active);
+        Assert.NotNull(host.World.FindFirst<ParkingManager>()!.vehicleCamera!.Target);
+    }
+
+    [Fact]
+    public void Reversing_SwitchesToTheRearView()
+    {
+        var host = Start(6, 2);
+        var drive = host.World.FindFirst<BusDriveController>()!;
+        var follow = host.World.FindFirst<FollowCamera>()!;
+        Assert.Same(follow.Owner.Get<ViewCamera>(), host.World.ActiveCamera);
+        drive.InReverse = true;
+        host.Step();
+        Assert.Equal("Reversing Camera", host.World.ActiveCamera!.Owner.Name);
+        drive.InReverse = false;
+        host.Step();
+        Assert.Same(follow.Owner.Get<ViewCamera>(), host.World.ActiveCamera);
+    }
+
+    [Fact]
+    public void TruckSelection_FillsItsBarAndOpensTheMainMenu()
+    {
+        var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 5 }).Start("TruckSelection");
+        host.StepSeconds(1.5f);
+        var screen = host.World.FindFirst<LoadingScene>()!;
+        Assert.Equal("MainMenu", screen.SceneName);
+        Assert.InRange(screen.fillImage!.FillAmount, 0.45f, 0.55f);
+        Assert.Equal("TruckSelection", host.World.Scenes.ActiveName);
+        host.StepSeconds(1.7f);
+        Assert.Equal("MainMenu", host.World.Scenes.ActiveName);
+    }
+}
