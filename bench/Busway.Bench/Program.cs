@@ -5,15 +5,18 @@ using Busway.Game.Scenes;
 // Headless frame cost and allocation per scene: warm up, then time and count allocations over steady frames.
 // Usage: dotnet run -c Release --project bench/Busway.Bench [-- --frames N] [--scene NAME]...
 int frames = 3000;
+bool sampleTypes = false;
 var scenes = new List<string>();
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out var f) && f > 0) frames = f;
     else if (args[i] == "--scene" && i + 1 < args.Length) scenes.Add(args[++i]);
-    else { Console.Error.WriteLine("usage: Busway.Bench [--frames N] [--scene NAME]..."); return 2; }
+    else if (args[i] == "--alloc-types") sampleTypes = true;
+    else { Console.Error.WriteLine("usage: Busway.Bench [--frames N] [--scene NAME]... [--alloc-types]"); return 2; }
 }
 if (scenes.Count == 0) scenes.AddRange(["GamePlay", "ParkingMode", "MainMenu", "TestTrack"]);
 
+using var sampler = sampleTypes ? new AllocationSampler() : null;
 Console.WriteLine($"{"scene",-16} {"objects",8} {"mean µs",9} {"p99 µs",9} {"max µs",9} {"B/frame",9} {"gen0",5}");
 foreach (var name in scenes)
 {
@@ -27,6 +30,8 @@ foreach (var name in scenes)
     var times = new double[frames];
     var sw = new Stopwatch();
     int gen0 = GC.CollectionCount(0);
+    sampler?.Types.Clear();
+    if (sampler is not null) sampler.Recording = true;
     long before = GC.GetAllocatedBytesForCurrentThread();
     for (int i = 0; i < frames; i++)
     {
@@ -35,10 +40,14 @@ foreach (var name in scenes)
         times[i] = sw.Elapsed.TotalMicroseconds;
     }
     long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    if (sampler is not null) sampler.Recording = false;
     gen0 = GC.CollectionCount(0) - gen0;
     Array.Sort(times);
     int objects = CountObjects(host.World);
     Console.WriteLine($"{name,-16} {objects,8} {times.Average(),9:F1} {times[(int)(frames * 0.99)],9:F1} {times[^1],9:F1} {allocated / (double)frames,9:F1} {gen0,5}");
+    if (sampler is not null)
+        foreach (var (type, n) in sampler.Types.OrderByDescending(kv => kv.Value).Take(8))
+            Console.WriteLine($"    {n,5} sample(s) of ~100 KB: {type}");
 }
 return 0;
 
