@@ -27,15 +27,19 @@ public sealed class LoadingHandler : Component
         // Real time, so the panel is seen even when the caller left the game paused.
         yield return Wait.ForReal(1f);
 
-        World.Scenes.LoadInBackground(scene.ToString());
+        var load = World.Scenes.LoadInBackground(scene.ToString());
         float progress = 0f;
         while (true)
         {
             progress = Advance(progress, Time.Delta, loadDuration);
             SetFill(progress);
             yield return Wait.NextFrame;
-            // Activation was never held back, so a full bar has nothing left to release.
-            if (progress >= 1f) yield break;
+            if (progress >= 1f)
+            {
+                // Never held back, so this changes nothing; a full bar just stops waiting.
+                load.AllowActivation = true;
+                yield break;
+            }
         }
     }
 

@@ -137,6 +137,11 @@ public static class ParkingPieces
         Shapes.Shape(letter, "Middle", ShapeKind.Plane, new Vector3(0, 0, 0.05f), new Vector3(1.3f, 1, 0.35f), White);
         Shapes.Shape(letter, "Bowl", ShapeKind.Plane, new Vector3(-0.5f, 0, 0.6f), new Vector3(0.35f, 1, 1.4f), White);
 
+        // A glowing marker high over the finish, above the tallest bus, so the bay can be found from across the yard.
+        var beacon = bay.AddChild("Beacon", new Vector3(0, 7.2f, finishZ - 2f));
+        Shapes.Sphere(beacon, "Light", Vector3.Zero, 2.2f, FinishTint, unlit: true);
+        Shapes.Cylinder(beacon, "Ring", Vector3.Zero, new Vector3(3.4f, 0.16f, 3.4f), Yellow, unlit: true);
+
         float kerbX = half + LineWidth / 2 + KerbWidth / 2;
         float backZ = depth / 2 + LineWidth / 2 + KerbWidth / 2;
         Kerb(bay, new Vector2(kerbX, -depth / 2), new Vector2(kerbX, backZ + KerbWidth / 2));
