@@ -1,13 +1,78 @@
+using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Career;
+using Busway.Game.Scenes.Career;
+using Busway.Game.Scenes.City;
+using Busway.Game.State;
+using Busway.Packages.Vehicle;
 
 namespace Busway.Game.Scenes;
 
-/// <summary>The "GamePlay" scene.</summary>
+/// <summary>
+/// The "GamePlay" scene: the city, every bus of the fleet, the ten career levels, the driving camera and
+/// controls, the HUD and the result panels, all wired to the level controller.
+/// </summary>
 public static class GamePlayScene
 {
     public static void Build(Scene scene)
     {
-        // Authored elsewhere for now: an empty scene keeps the build list whole.
-        scene.Add("GamePlay");
+        var plans = LevelPlans.All;
+        var routes = plans.Select(RoutePlanner.Plan).ToArray();
+        CityBuilder.Build(scene, routes.SelectMany(r => r.Stops).ToList());
+
+        var buses = new SceneObject[BusCatalogue.Count];
+        var stopSequences = new BusController[BusCatalogue.Count];
+        var fleet = scene.Add(new SceneObject("Buses"));
+        for (int i = 0; i < buses.Length; i++)
+        {
+            (buses[i], stopSequences[i]) = CareerBus.Build(i);
+            // Parked out of the way until the level controller picks one and places it at the spawn.
+            buses[i].LocalPosition = new Vector3(-190f + i * 6f, 0f, -190f);
+            fleet.AddChild(buses[i]);
+        }
+
+        var levels = plans.Select((p, i) => LevelBuilder.Build(scene, p, routes[i], buses)).ToArray();
+        for (int b = 0; b < buses.Length; b++)
+        {
+            var seats = buses[b].Child("Seats")!;
+            stopSequences[b].passengers = levels.Select((lv, i) => new Passengers
+            {
+                Passenger = lv.Movers,
+                passAnimator = lv.Animators,
+                sitPoint = [.. Enumerable.Range(0, lv.Movers.Length).Select(k => seats.Child($"Seat{k}")!)],
+                CutSceneDisableCamera = plans[i].CutScene,
+            }).ToArray();
+        }
+
+        var cameraObj = scene.Add(new SceneObject("Driving Camera", new Vector3(0, 30, -40)));
+        cameraObj.Add(new ViewCamera { FieldOfView = 60f, Far = 650f, Priority = FollowCamera.DefaultPriority });
+        var follow = cameraObj.Add(new FollowCamera { Distance = 13f, Height = 5.2f, LookAhead = 7f, LookHeight = 1.6f });
+
+        var controlsCanvas = scene.Add(DrivingControls.CreateCanvas());
+        var controls = controlsCanvas.GetInChildren<DrivingControls>(includeInactive: true)!;
+
+        var managerObj = scene.Add(new SceneObject("Game Manager"));
+        var gm = new GameManager();
+        int level = Math.Clamp(GameConstants.slctdLvl, 0, plans.Count - 1);
+        var hud = CareerHud.Build(scene, gm, level, routes[level].Stops.Count);
+
+        gm.vehicleCamera = follow;
+        gm.vehicleCanvas = controls.Owner;
+        gm.AllBuses = buses;
+        gm.AllLevels = [.. levels.Select(l => l.Root)];
+        gm._levelSubParts = [.. levels.Select(l => new LevelSubParts { partNum = l.Segments })];
+        gm.spawnPoint = [.. levels.Select(l => l.Spawn)];
+        gm.LevelCompletePanel = hud.Complete;
+        gm.LevelFailedPanel = hud.Failed;
+        gm.LevelPausePanel = hud.Pause;
+        gm.CollisionText = hud.Collision;
+        gm.startTime = 150f;
+        gm.timerText = hud.Timer;
+        gm.NextBtn = hud.NextButton;
+        gm.levelComplete = hud.Balance;
+        gm.Button_Reward = hud.RewardButton;
+        managerObj.Add(gm);
+        managerObj.Add(new SpeedReadout { Text = hud.Speed, Buses = [.. buses] });
+        managerObj.Add(new StopProgress { Text = hud.Stops, StopsPerLevel = [.. routes.Select(r => r.Stops.Count)] });
     }
 }

@@ -1,0 +1,21 @@
+using Busway.Engine;
+using Busway.Game.Career;
+
+namespace Busway.Game.Scenes.Career;
+
+/// <summary>Shows which stop of the level comes next ("Stop 2 / 3").</summary>
+public sealed class StopProgress : Component
+{
+    public TextWidget? Text;
+    public int[] StopsPerLevel = [];
+
+    protected override void OnUpdate()
+    {
+        if (Text is null || GameManager.Instance is not { IsAlive: true } gm) return;
+        int level = gm.ActiveLevelIndex;
+        if (level < 0 || level >= StopsPerLevel.Length) return;
+        int total = StopsPerLevel[level];
+        int next = Math.Min(gm.PartIndex + 1, total);
+        Text.Text = $"Stop {next} / {total}";
+    }
+}

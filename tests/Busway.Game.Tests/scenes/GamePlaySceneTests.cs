@@ -1,0 +1,175 @@
+using System.Numerics;
+using Busway.Engine;
+using Busway.Game.Career;
+using Busway.Game.Platform;
+using Busway.Game.Scenes;
+using Busway.Game.Scenes.Career;
+using Busway.Game.State;
+using Busway.Game.Tests.Career;
+using Busway.Packages.Vehicle;
+
+namespace Busway.Game.Tests.Scenes;
+
+public sealed class GamePlaySceneTests : IDisposable
+{
+    private readonly RecordingPlatform _platform = new();
+
+    public GamePlaySceneTests()
+    {
+        GamePlatform.Ads = _platform;
+        GamePlatform.Audio = _platform;
+    }
+
+    public void Dispose()
+    {
+        GamePlatform.Reset();
+        GameConstants.slctdBus = GameConstants.slctdLvl = GameConstants.parkingLevel = 0;
+        GameManager.Instance = null;
+    }
+
+    private static readonly int[] StopsPerLevel = [1, 1, 2, 3, 3, 2, 3, 3, 2, 3];
+    private static readonly int[] SeatingLevels = [2, 3, 5, 6, 8, 9];
+
+    private static HeadlessHost StartLevel(int level, int bus)
+    {
+        GameConstants.slctdLvl = level;
+        GameConstants.slctdBus = bus;
+        var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 5 }).Start("GamePlay");
+        host.Step(2);
+        return host;
+    }
+
+    // Each level is driven with a different bus, the articulated one through the roundabout and an alley.
+    public static TheoryData<int, int> Levels()
+    {
+        var data = new TheoryData<int, int>();
+        for (int level = 0; level < 10; level++) data.Add(level, level * 5 % BusCatalogue.Count);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_holds_its_stop_data_and_is_driven_to_completion_inside_the_countdown(int level, int busIndex)
+    {
+        var host = StartLevel(level, busIndex);
+        var gm = GameManager.Instance!;
+        var bus = gm.AllBuses[busIndex];
+        var stops = bus.Get<BusController>()!;
+        var drive = bus.Get<BusDriveController>()!;
+
+        // The stop data every stop step indexes into.
+        int stopCount = StopsPerLevel[level];
+        var group = stops.passengers[level];
+        int n = group.Passenger.Length;
+        Assert.Equal(10, stops.passengers.Length);
+        Assert.InRange(n, 1, stops.PathManagers.Length);
+        Assert.True(group.passAnimator.Length >= n);
+        if (SeatingLevels.Contains(level)) Assert.True(group.sitPoint.Length >= n);
+        Assert.All(group.Passenger, p => Assert.NotNull(p));
+        Assert.True(group.CutSceneDisableCamera > 0f);
+        Assert.NotNull(stops.ExitPoint);
+        Assert.NotNull(stops.door);
+        Assert.Equal(stops.HaveTwoDoors, stops.door2 is not null);
+        Assert.NotNull(stops.BusCamera);
+        Assert.False(stops.BusCamera!.Active);
+        Assert.NotNull(bus.Child("All Audio Sources"));
+
+        var parts = gm._levelSubParts[level].partNum;
+        Assert.Equal(stopCount + 1, parts.Length);
+        Assert.Equal(0, gm.PartIndex);
+        Assert.False(gm.passengerDrop || gm.passengerDropFinish);
+        Assert.True(parts[0].ActiveInTree);
+        Assert.All(parts.Skip(1), p => Assert.False(p.ActiveInTree));
+        for (int k = 0; k < stopCount; k++)
+        {
+            var marker = parts[k].Get<RouteGuide>()!.Marker!;
+            Assert.True(marker.HasTag("EndPoint"));
+            Assert.True(marker.Get<Collider>()!.IsTrigger);
+            Assert.Same(parts[k], marker.Parent);
+        }
+        for (int i = 0; i < gm.AllLevels.Length; i++)
+            Assert.Equal(i == level, !gm.AllLevels[i].IsDestroyed && gm.AllLevels[i].ActiveInTree);
+        Assert.True(Vector3.Distance(gm.spawnPoint[level].Position, bus.Position) < 0.01f);
+
+        // Drive it: follow the active segment's guide line, sit still through each stop.
+        drive.TakesPlayerInput = false;
+        var bot = new RouteBot(drive);
+        int followed = -1;
+        var body = bus.Get<PhysicsBody>()!;
+        int frames = (int)((gm.startTime + 5f) * 60f);
+        for (int f = 0; f < frames && host.World.Clock.TimeScale > 0f; f++)
+        {
+            if (body.IsKinematic) bot.Release();
+            else
+            {
+                if (followed != gm.PartIndex)
+                {
+                    followed = gm.PartIndex;
+                    bot.Follow(parts[followed].Get<RouteGuide>()!.Points);
+                }
+                bot.Steer();
+                if (Environment.GetEnvironmentVariable("BOT_TRACE") == level.ToString() && f % 20 == 0)
+                    Console.WriteLine($"TRACE {f} seg {gm.PartIndex} pos {bus.Position.X:0.0},{bus.Position.Z:0.0} fwd {bus.Forward.X:0.00},{bus.Forward.Z:0.00} v {drive.Speed:0.0} steer {drive.Steering:0.00} wheel {drive.WheelAngle:0}");
+            }
+            host.Step();
+        }
+
+        Assert.True(gm.LevelCompletePanel!.ActiveInTree,
+            $"level {level} not completed: segment {gm.PartIndex}, bus at {bus.Position} heading {bus.Forward}, {gm.TimeRemaining:0.0} s left");
+        Assert.False(gm.LevelFailedPanel!.ActiveInTree);
+        Assert.Equal(0f, host.World.Clock.TimeScale);
+        Assert.True(gm.TimeRemaining > 0f);
+        Assert.Equal(stopCount == 1 ? 0 : stopCount, gm.PartIndex);
+    }
+
+    [Fact]
+    public void A_bus_driven_at_a_building_stops_at_its_wall()
+    {
+        var host = StartLevel(0, 0);
+        var world = host.World;
+        var bus = GameManager.Instance!.AllBuses[0];
+        var drive = bus.Get<BusDriveController>()!;
+        var box = bus.Get<Collider>()!;
+
+        // A building with clear ground in front of one of its faces, the bus facing that face.
+        var colliders = new List<Collider>();
+        world.FindAll(colliders);
+        (Collider Wall, Vector3 Face, Vector3 Heading)? pick = null;
+        foreach (var c in colliders.Where(c => c.Owner.Name == "Building"))
+        {
+            var centre = c.WorldCenter;
+            foreach (var heading in new[] { Vector3.UnitZ, -Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX })
+            {
+                float half = MathF.Abs(Vector3.Dot(c.Size / 2f, heading));
+                var face = centre - heading * half;
+                var rot = Rotations.LookRotation(heading, Vector3.UnitY);
+                var rear = face - heading * (1.5f + box.Center.Z + box.Size.Z / 2f);
+                var probe = rear + Vector3.Transform(box.Center, rot);
+                if (!world.Physics.Overlaps(probe with { Y = box.Center.Y }, box.Size + new Vector3(0.4f, 0, 0.4f), rot, bus.Get<PhysicsBody>()))
+                {
+                    bus.SetPositionAndRotation(new Vector3(rear.X, 0, rear.Z), rot);
+                    pick = (c, face, heading);
+                    break;
+                }
+            }
+            if (pick is not null) break;
+        }
+        Assert.NotNull(pick);
+        var (wall, faceAt, dir) = pick!.Value;
+        var start = bus.Position;
+
+        drive.TakesPlayerInput = false;
+        for (int f = 0; f < 300; f++)
+        {
+            drive.Throttle = 1f;
+            drive.Steering = 0f;
+            host.Step();
+        }
+
+        float front = Vector3.Dot(bus.Position + dir * (box.Center.Z + box.Size.Z / 2f) - faceAt, dir);
+        Assert.True(Vector3.Dot(bus.Position - start, dir) > 1f, "the bus never reached the wall");
+        Assert.InRange(front, -0.5f, 0.25f);
+        Assert.False(wall.IsTrigger);
+        Assert.True(MathF.Abs(drive.Speed) < 1f);
+    }
+}
