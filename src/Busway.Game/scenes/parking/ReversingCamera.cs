@@ -5,16 +5,20 @@ using Busway.Packages.Vehicle;
 namespace Busway.Game.Scenes.Parking;
 
 /// <summary>
-/// While the chased bus is in reverse, a camera above its nose looks back over it, so the bay behind is in view.
-/// It takes over from the chase camera by priority and hands back when the bus drives forwards again.
+/// While the chased bus is in reverse, a camera rises high behind it and looks steeply down at the ground just
+/// behind the bus, so the bay it backs into is in view. It still faces the way the bus faces: left stays left on
+/// screen, which a camera looking backwards would swap. It takes over from the chase camera by priority and hands
+/// back when the bus drives forwards again.
 /// </summary>
 public sealed class ReversingCamera : Component
 {
     public FollowCamera? Chase;
     public SceneObject? Camera;
-    public float Ahead = 6f;
-    public float Height = 10f;
-    public float LookBehind = 14f;
+    /// <summary>How far behind the bus the eye sits.</summary>
+    public float Behind = 13f;
+    public float Height = 13f;
+    /// <summary>How far behind the bus the view is centred.</summary>
+    public float LookBehind = 2f;
     public float Sharpness = 4f;
 
     private bool _placed;
@@ -30,7 +34,7 @@ public sealed class ReversingCamera : Component
         var o = bus!.Owner;
         var fwd = o.Forward with { Y = 0 };
         fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
-        var eye = o.Position + fwd * Ahead + Vector3.UnitY * Height;
+        var eye = o.Position - fwd * Behind + Vector3.UnitY * Height;
         var look = o.Position - fwd * LookBehind;
         if (_placed)
         {
