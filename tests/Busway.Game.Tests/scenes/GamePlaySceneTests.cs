@@ -108,8 +108,6 @@ public sealed class GamePlaySceneTests : IDisposable
                     bot.Follow(parts[followed].Get<RouteGuide>()!.Points);
                 }
                 bot.Steer();
-                if (Environment.GetEnvironmentVariable("BOT_TRACE") == level.ToString() && f % 20 == 0)
-                    Console.WriteLine($"TRACE {f} seg {gm.PartIndex} pos {bus.Position.X:0.0},{bus.Position.Z:0.0} fwd {bus.Forward.X:0.00},{bus.Forward.Z:0.00} v {drive.Speed:0.0} steer {drive.Steering:0.00} wheel {drive.WheelAngle:0}");
             }
             host.Step();
         }

@@ -33,10 +33,11 @@ public static class CareerHud
         var stopText = Label(info.Owner, "Stops", $"Stop 1 / {stops}", TopLeft, new Vector2(16, 48), new Vector2(200, 34), 26, Palette.Text, TextAlign.Left);
         stopText.Place(TopLeft, new Vector2(16, 48), new Vector2(200, 34), Vector2.Zero);
 
-        var gauge = Panel(hud, "Speed Panel", Bottom, new Vector2(0, -60), new Vector2(170, 86), Palette.Hud, 43);
+        // Beside the pause button, clear of the pedals and of the road ahead of the bus.
+        var gauge = Panel(hud, "Speed Panel", TopRight, new Vector2(-200, 58), new Vector2(150, 76), Palette.Hud, 20);
         gauge.Outline = Palette.Secondary;
-        var speed = Label(gauge.Owner, "Speed Text", "0", Center, new Vector2(0, -10), new Vector2(150, 50), 44, Palette.Text, bold: true);
-        Label(gauge.Owner, "Unit", "km/h", Center, new Vector2(0, 26), new Vector2(150, 24), 20, Palette.Muted);
+        var speed = Label(gauge.Owner, "Speed Text", "0", Center, new Vector2(0, -9), new Vector2(130, 46), 40, Palette.Text, bold: true);
+        Label(gauge.Owner, "Unit", "km/h", Center, new Vector2(0, 24), new Vector2(130, 22), 18, Palette.Muted);
 
         var collision = Label(hud, "Collision Text", "", Top, new Vector2(0, 130), new Vector2(600, 40), 30, Palette.Danger, bold: true);
         collision.Owner.Hide();

@@ -29,7 +29,7 @@ public static class LevelBuilder
             var seg = root.AddChild(new SceneObject($"Segment {k}") { Active = k == 0 });
             var marker = RouteMarks.Marker(seg, route.Stops[k], k + 1);
             seg.Add(new RouteGuide { Points = [.. route.Segments[k]], Marker = marker });
-            RouteMarks.Chevrons(seg, route.Segments[k], stopShort: 16f);
+            RouteMarks.Chevrons(seg, route.Segments[k], stopShort: 12f);
             segments[k] = seg;
         }
         var done = root.AddChild(new SceneObject($"Segment {stops}") { Active = stops == 0 });

@@ -21,13 +21,13 @@ public static class RouteMarks
     {
         var arrows = parent.AddChild(new SceneObject("Arrows"));
         float total = PlannedRoute.PathLength(line);
-        for (float d = 7f; d < total - stopShort; d += 8f)
+        for (float d = 7f; d < total - stopShort; d += 7f)
         {
             var (p, dir) = At(line, d);
             var yaw = MathF.Atan2(dir.X, dir.Z) * Rotations.Rad2Deg;
             var a = arrows.AddChild(new SceneObject("Arrow", p + new Vector3(0, 0.035f, 0), Rotations.AboutY(yaw)));
-            Shapes.Box(a, "Left", new Vector3(0.42f, 0, 0.05f), new Vector3(0.32f, 0.03f, 1.35f), Arrow, Rotations.AboutY(-38f), unlit: true);
-            Shapes.Box(a, "Right", new Vector3(-0.42f, 0, 0.05f), new Vector3(0.32f, 0.03f, 1.35f), Arrow, Rotations.AboutY(38f), unlit: true);
+            Shapes.Box(a, "Left", new Vector3(0.72f, 0, 0f), new Vector3(0.5f, 0.03f, 2.3f), Arrow, Rotations.AboutY(-40f), unlit: true);
+            Shapes.Box(a, "Right", new Vector3(-0.72f, 0, 0f), new Vector3(0.5f, 0.03f, 2.3f), Arrow, Rotations.AboutY(40f), unlit: true);
         }
     }
 
