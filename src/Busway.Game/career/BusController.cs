@@ -178,7 +178,6 @@ public sealed class BusController : Component
                 continue;
             }
             var figure = mover.Owner;
-            Alight(figure);
             switch (action)
             {
                 case PassengerAction.PathWalk:
@@ -222,11 +221,9 @@ public sealed class BusController : Component
                 Report($"Bus stop: passenger {i} of level {level} has no seat or animator.");
                 continue;
             }
-            // Seated passengers ride along: they are held by the seat until a later stop lets them off,
-            // and a walk still running must not pull them back onto the pavement.
+            // A walk still running would pull a seated passenger straight back onto its path.
             mover.Stop();
             PlaceAt(mover.Owner, seat);
-            Board(mover.Owner, seat);
             animator.SetBool("Walk", false);
             animator.SetBool("sit", true);
         }
@@ -241,23 +238,8 @@ public sealed class BusController : Component
     protected override void ResetAfterClone()
     {
         _reported = [];
-        _homes = [];
     }
 
-    private Dictionary<SceneObject, SceneObject?> _homes = [];
-
-    private void Board(SceneObject figure, SceneObject seat)
-    {
-        if (figure.Parent == seat) return;
-        _homes.TryAdd(figure, figure.Parent);
-        figure.SetParent(seat, keepWorldPose: true);
-    }
-
-    private void Alight(SceneObject figure)
-    {
-        if (!_homes.Remove(figure, out var home)) return;
-        figure.SetParent(home is { IsDestroyed: false } ? home : null, keepWorldPose: true);
-    }
 
     private static void PlaceAt(SceneObject figure, SceneObject? place)
     {

@@ -173,24 +173,22 @@ public sealed class StopSequenceTests
     }
 
     [Fact]
-    public void Seated_passengers_ride_with_the_bus_and_get_off_at_the_next_stop()
+    public void Seating_ends_a_walk_that_is_still_running()
     {
         using var career = new CareerWorld(2).Start();
+        var movers = career.Group(2).Passenger;
+        foreach (var m in movers) m.Speed = 0.01f; // far from the end of its path when the stop ends
         career.ArriveAt(career.Stops[2][0]);
+        Assert.All(movers, m => Assert.True(m.IsMoving));
+
         career.FinishStop();
+        career.Host.Step(3);
 
-        var seat = career.Group(2).sitPoint[0];
-        var figure = career.Figures[2][0];
-        career.Bus.Position += new Vector3(30, 0, 12);
-        career.Host.Step(2);
-        Assert.True(Vector3.Distance(seat.Position, figure.Position) < 1e-3f, "a seated passenger stays in its seat while the bus drives");
-
-        career.ArriveAt(career.Stops[2][1]);
-        var atStop = figure.Position;
-        career.Bus.Position += new Vector3(0, 0, 20);
-        career.Host.Step(2);
-        Assert.NotEqual(seat.Position, figure.Position);
-        Assert.True(Vector3.Distance(atStop, figure.Position) < 5f, "a passenger who got off stays at the stop");
+        for (int i = 0; i < movers.Length; i++)
+        {
+            Assert.False(movers[i].IsMoving);
+            Assert.True(Vector3.Distance(career.Group(2).sitPoint[i].Position, movers[i].Owner.Position) < 1e-3f);
+        }
     }
 
     [Fact]
