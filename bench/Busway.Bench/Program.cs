@@ -3,6 +3,7 @@ using Busway.Engine;
 using Busway.Game.Scenes;
 
 // Headless frame cost and allocation per scene: warm up, then time and count allocations over steady frames.
+// "alloc fr" counts the frames that allocated at all: events (a stop, a panel) may, steady frames must not.
 // Usage: dotnet run -c Release --project bench/Busway.Bench [-- --frames N] [--scene NAME]...
 int frames = 3000;
 bool sampleTypes = false;
@@ -17,7 +18,7 @@ for (int i = 0; i < args.Length; i++)
 if (scenes.Count == 0) scenes.AddRange(["GamePlay", "ParkingMode", "MainMenu", "TestTrack"]);
 
 using var sampler = sampleTypes ? new AllocationSampler() : null;
-Console.WriteLine($"{"scene",-16} {"objects",8} {"mean µs",9} {"p99 µs",9} {"max µs",9} {"B/frame",9} {"gen0",5}");
+Console.WriteLine($"{"scene",-16} {"objects",8} {"mean µs",9} {"p99 µs",9} {"max µs",9} {"B/frame",9} {"alloc fr",8} {"gen0",5}");
 foreach (var name in scenes)
 {
     var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 1 });
@@ -33,18 +34,21 @@ foreach (var name in scenes)
     sampler?.Types.Clear();
     if (sampler is not null) sampler.Recording = true;
     long before = GC.GetAllocatedBytesForCurrentThread();
+    int allocatingFrames = 0;
     for (int i = 0; i < frames; i++)
     {
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();
         host.Step();
         times[i] = sw.Elapsed.TotalMicroseconds;
+        if (GC.GetAllocatedBytesForCurrentThread() != a0) allocatingFrames++;
     }
     long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
     if (sampler is not null) sampler.Recording = false;
     gen0 = GC.CollectionCount(0) - gen0;
     Array.Sort(times);
     int objects = CountObjects(host.World);
-    Console.WriteLine($"{name,-16} {objects,8} {times.Average(),9:F1} {times[(int)(frames * 0.99)],9:F1} {times[^1],9:F1} {allocated / (double)frames,9:F1} {gen0,5}");
+    Console.WriteLine($"{name,-16} {objects,8} {times.Average(),9:F1} {times[(int)(frames * 0.99)],9:F1} {times[^1],9:F1} {allocated / (double)frames,9:F1} {allocatingFrames,8} {gen0,5}");
     if (sampler is not null)
         foreach (var (type, n) in sampler.Types.OrderByDescending(kv => kv.Value).Take(8))
             Console.WriteLine($"    {n,5} sample(s) of ~100 KB: {type}");

@@ -10,13 +10,21 @@ public sealed class SpeedReadout : Component
     public TextWidget? Text;
     public List<SceneObject> Buses = [];
 
+    private int _shown = -1;
+
     protected override void OnUpdate()
     {
         if (Text is null) return;
         foreach (var b in Buses)
         {
             if (b is not { IsDestroyed: false, ActiveInTree: true } || b.Get<BusDriveController>() is not { } drive) continue;
-            Text.Text = MathF.Round(MathF.Abs(drive.SpeedKmh)).ToString(CultureInfo.InvariantCulture);
+            int kmh = (int)MathF.Round(MathF.Abs(drive.SpeedKmh));
+            // Only a changed number makes a new string.
+            if (kmh != _shown || Text.Text.Length == 0)
+            {
+                _shown = kmh;
+                Text.Text = kmh.ToString(CultureInfo.InvariantCulture);
+            }
             return;
         }
     }

@@ -9,6 +9,8 @@ public sealed class StopProgress : Component
     public TextWidget? Text;
     public int[] StopsPerLevel = [];
 
+    private int _next = -1, _total = -1;
+
     protected override void OnUpdate()
     {
         if (Text is null || GameManager.Instance is not { IsAlive: true } gm) return;
@@ -16,6 +18,8 @@ public sealed class StopProgress : Component
         if (level < 0 || level >= StopsPerLevel.Length) return;
         int total = StopsPerLevel[level];
         int next = Math.Min(gm.PartIndex + 1, total);
+        if (next == _next && total == _total) return;
+        (_next, _total) = (next, total);
         Text.Text = $"Stop {next} / {total}";
     }
 }
