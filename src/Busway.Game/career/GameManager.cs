@@ -170,7 +170,7 @@ public sealed class GameManager : Component
 
     public void Rewrad_levelcomplete()
     {
-        currentCash = SaturatingAdd(Store.GetInt(PlayerPrefsHandler.money, 0), LevelReward);
+        currentCash = MoneyMath.SaturatingAdd(Store.GetInt(PlayerPrefsHandler.money, 0), LevelReward);
         Store.SetInt(PlayerPrefsHandler.money, currentCash);
         Store.Save();
         ShowCash();
@@ -180,7 +180,7 @@ public sealed class GameManager : Component
     {
         GamePlatform.Ads.ShowRewarded(() =>
         {
-            currentCash = SaturatingAdd(Store.GetInt(PlayerPrefsHandler.money, 0), Store.GetInt(PlayerPrefsHandler.money, 0));
+            currentCash = MoneyMath.SaturatingDouble(Store.GetInt(PlayerPrefsHandler.money, 0));
             Store.SetInt(PlayerPrefsHandler.money, currentCash);
             ShowCash();
             Button_Reward?.Hide();
@@ -193,7 +193,6 @@ public sealed class GameManager : Component
     }
 
     // A balance near the top must not wrap into a negative one.
-    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     public void LevelFailed()
     {

@@ -155,7 +155,7 @@ public sealed class ParkingManager : Component
 
     public void Rewrad_levelcomplete()
     {
-        currentCash = SaturatingAdd(Store.GetInt(PlayerPrefsHandler.money, 0), LevelReward);
+        currentCash = MoneyMath.SaturatingAdd(Store.GetInt(PlayerPrefsHandler.money, 0), LevelReward);
         Store.SetInt(PlayerPrefsHandler.money, currentCash);
         Store.Save();
         ShowCash();
@@ -170,7 +170,7 @@ public sealed class ParkingManager : Component
 
     private void OnDoubleReward(KeyValueStore store)
     {
-        currentCash = SaturatingDouble(store.GetInt(PlayerPrefsHandler.money, 0));
+        currentCash = MoneyMath.SaturatingDouble(store.GetInt(PlayerPrefsHandler.money, 0));
         store.SetInt(PlayerPrefsHandler.money, currentCash);
         if (!IsAlive) return;
         ShowCash();
@@ -218,7 +218,4 @@ public sealed class ParkingManager : Component
         if (levelComplete is not null) levelComplete.Text = currentCash.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    internal static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
-
-    internal static int SaturatingDouble(int a) => (int)Math.Clamp(2L * a, int.MinValue, int.MaxValue);
 }
