@@ -71,7 +71,7 @@ internal static class WindowHost
             world.Shutdown();
             double seconds = clock.Elapsed.TotalSeconds;
             Console.WriteLine($"Busway: {frames} frames in {seconds:F1} s ({(seconds > 0 ? frames / seconds : 0):F1} fps), "
-                + $"{scene3D.Drawn} shapes drawn, {scene3D.Culled} culled in the last frame");
+                + $"{scene3D.Drawn} shapes drawn in {scene3D.DrawCalls} draw calls, {scene3D.Culled} culled in the last frame");
             audio.Dispose();
             widgets.Dispose();
             scene3D.Dispose();

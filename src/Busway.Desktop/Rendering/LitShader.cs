@@ -14,6 +14,7 @@ internal sealed class LitShader : IDisposable
     private readonly int _fogColor;
     private readonly int _fogRange;
     private readonly int _unlit;
+    private readonly int _shadowReach;
     private bool _isUnlit;
 
     public Shader Shader { get; }
@@ -36,7 +37,9 @@ internal sealed class LitShader : IDisposable
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _shadowReach = Raylib.GetShaderLocation(Shader, "shadowReach");
         Raylib.SetShaderValue(Shader, _unlit, 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _shadowReach, 0f, ShaderUniformDataType.Float);
     }
 
     public void SetLighting(in SceneLighting lighting)
@@ -61,6 +64,10 @@ internal sealed class LitShader : IDisposable
         _isUnlit = unlit;
         Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
     }
+
+    /// <summary>How far from the eye merged scenery's shapes still cast shadows; 0 for no limit.</summary>
+    public void SetShadowReach(float distance) =>
+        Raylib.SetShaderValue(Shader, _shadowReach, distance, ShaderUniformDataType.Float);
 
     public void SetViewPosition(Vector3 position) => Set(_viewPos, position);
 

@@ -3,7 +3,9 @@ namespace Busway.Desktop.Rendering;
 /// <summary>
 /// GLSL 330 source of the one lighting shader every shape is drawn with:
 /// a directional sun with a soft wrap, a sky/ground ambient, the per-draw
-/// colour from the material diffuse, and linear distance fog into the sky colour.
+/// colour from the material diffuse times the vertex colour (white for the unit
+/// shapes, the shapes' own colours in merged scenery), and linear distance fog
+/// into the sky colour.
 /// </summary>
 internal static class LitShaderSource
 {
@@ -13,19 +15,35 @@ internal static class LitShaderSource
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
+        // Merged scenery only: where each vertex's shape stands (x, y | z) and its bounding radius.
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
 
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 viewPos;
+        // > 0 while marking merged scenery's shadows: shapes farther than this from the
+        // eye cast none, the same rule single shapes follow.
+        uniform float shadowReach;
 
         out vec3 fragWorldPos;
         out vec3 fragNormal;
+        out vec4 fragColor;
 
         void main()
         {
+            fragColor = vertexColor;
             fragWorldPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (shadowReach > 0.0)
+            {
+                vec3 shapeAt = vec3(vertexTexCoord, vertexTexCoord2.x);
+                // Every corner of the shape lands past the far plane, so its triangles are clipped away.
+                if (distance(viewPos, shapeAt) - vertexTexCoord2.y >= shadowReach) gl_Position = vec4(0.0, 0.0, 2.0, 1.0);
+            }
         }
         """;
 
@@ -33,6 +51,7 @@ internal static class LitShaderSource
         #version 330
         in vec3 fragWorldPos;
         in vec3 fragNormal;
+        in vec4 fragColor;
 
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;   // direction the light travels, normalised
@@ -52,18 +71,19 @@ internal static class LitShaderSource
             // Faces seen from behind (planes, open meshes) light like their front.
             if (!gl_FrontFacing) n = -n;
 
+            float dist = length(viewPos - fragWorldPos);
+            vec4 base = colDiffuse * fragColor;
             vec3 toSun = -sunDirection;
             float diffuse = max(dot(n, toSun), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 lit = colDiffuse.rgb * (ambient + sunColor * diffuse);
+            vec3 lit = base.rgb * (ambient + sunColor * diffuse);
 
-            float dist = length(viewPos - fragWorldPos);
             float fog = fogRange.y > fogRange.x
                 ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0)
                 : 0.0;
             finalColor = unlit > 0.5
-                ? colDiffuse
-                : vec4(mix(lit, fogColor, fog), colDiffuse.a);
+                ? base
+                : vec4(mix(lit, fogColor, fog), base.a);
         }
         """;
 }

@@ -15,13 +15,11 @@ internal sealed unsafe class ShapeMeshes : IDisposable
 
     public ShapeMeshes(Shader shader, int roundSegments)
     {
-        _meshes[(int)ShapeKind.Box] = Raylib.GenMeshCube(1, 1, 1);
-        // raylib's cylinder stands on the origin; Offset moves it to the centre.
-        _meshes[(int)ShapeKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1, roundSegments);
-        _meshes[(int)ShapeKind.Sphere] = Raylib.GenMeshSphere(0.5f, roundSegments / 2, roundSegments);
-        // A capsule is drawn as a cylinder and two spheres; its slot holds the open cylinder.
-        _meshes[(int)ShapeKind.Capsule] = _meshes[(int)ShapeKind.Cylinder];
-        _meshes[(int)ShapeKind.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
+        foreach (var kind in Enum.GetValues<ShapeKind>())
+        {
+            // A capsule is drawn as a cylinder and two spheres; its slot holds the open cylinder.
+            _meshes[(int)kind] = kind == ShapeKind.Capsule ? _meshes[(int)ShapeKind.Cylinder] : Generate(kind, roundSegments);
+        }
         for (int i = 0; i < _materials.Length; i++)
         {
             _materials[i] = Raylib.LoadMaterialDefault();
@@ -30,6 +28,17 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     }
 
     public Mesh Mesh(ShapeKind kind) => _meshes[(int)kind];
+
+    /// <summary>A new unit mesh of the kind (not a capsule); the caller unloads it.</summary>
+    public static Mesh Generate(ShapeKind kind, int roundSegments) => kind switch
+    {
+        // raylib's cylinder stands on the origin; Offset moves it to the centre.
+        ShapeKind.Cylinder => Raylib.GenMeshCylinder(0.5f, 1, roundSegments),
+        ShapeKind.Sphere => Raylib.GenMeshSphere(0.5f, roundSegments / 2, roundSegments),
+        ShapeKind.Plane => Raylib.GenMeshPlane(1, 1, 1, 1),
+        ShapeKind.Box => Raylib.GenMeshCube(1, 1, 1),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "a capsule is made of a cylinder and two spheres"),
+    };
 
     /// <summary>Vertical offset (in unit-mesh space) that centres the raw mesh on the origin.</summary>
     public static Vector3 Offset(ShapeKind kind) =>

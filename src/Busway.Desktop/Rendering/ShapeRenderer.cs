@@ -8,7 +8,7 @@ namespace Busway.Desktop.Rendering;
 /// Draws lit primitive shapes from one camera, skipping those outside the view
 /// volume or beyond the quality's draw distance.
 /// </summary>
-internal sealed class ShapeRenderer : IDisposable
+internal sealed unsafe class ShapeRenderer : IDisposable
 {
     private readonly LitShader _shader;
     private ShapeMeshes _meshes;
@@ -27,8 +27,18 @@ internal sealed class ShapeRenderer : IDisposable
 
     private const int GlZero = 0, GlOne = 1, GlDstAlpha = 0x0304, GlFuncAdd = 0x8006;
 
+    private static readonly Color White = new(255, 255, 255, 255);
+    private static readonly Color ShadowMark = new((byte)0, (byte)0, (byte)0, ShadowMarkAlpha);
+
     public int DrawnLastScene { get; private set; }
     public int CulledLastScene { get; private set; }
+    public int DrawCallsLastScene { get; private set; }
+
+    /// <summary>
+    /// Merged scenery wholly farther than this (m) is drawn with its coarse round shapes: from
+    /// here on, at 720 lines and a 60 degree view, they stray under a pixel from the full ones.
+    /// </summary>
+    public const float FarDetailDistance = 100f;
 
     public ShapeRenderer(RenderQuality quality, Action<string> log)
     {
@@ -76,6 +86,14 @@ internal sealed class ShapeRenderer : IDisposable
         if (_quality.Fog) _shader.SetFog(skyColor, _quality.FogStart, far);
         else _shader.SetFog(skyColor, 0, 0);
 
+        // Unit meshes have no vertex colours, so the shader reads this constant instead.
+        int colorLocation = _shader.Shader.Locs[(int)ShaderLocationIndex.VertexColor];
+        if (colorLocation >= 0)
+        {
+            var white = stackalloc float[] { 1, 1, 1, 1 };
+            Rlgl.SetVertexAttributeDefault(colorLocation, white, (int)ShaderAttributeDataType.Vec4, 4);
+        }
+
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(new Camera3D
         {
@@ -87,6 +105,7 @@ internal sealed class ShapeRenderer : IDisposable
         });
         DrawnLastScene = 0;
         CulledLastScene = 0;
+        DrawCallsLastScene = 0;
         _inScene = true;
     }
 
@@ -114,6 +133,59 @@ internal sealed class ShapeRenderer : IDisposable
         DrawnLastScene++;
     }
 
+    /// <summary>Draws a chunk of merged scenery unless it is out of view; true if it was drawn.</summary>
+    public bool DrawStatic(StaticChunk chunk)
+    {
+        if (!_inScene) throw new InvalidOperationException("DrawStatic called outside BeginScene/EndScene.");
+        if (!_frustum.IntersectsSphere(chunk.Center, chunk.Radius))
+        {
+            CulledLastScene += chunk.Shapes;
+            return false;
+        }
+        // The vertices are already in world space and carry their colours.
+        var meshes = Detail(chunk);
+        _shader.SetUnlit(false);
+        DrawMerged(meshes.Casters, White, Matrix4x4.Identity);
+        DrawMerged(meshes.Flat, White, Matrix4x4.Identity);
+        if (meshes.Unlit.Length > 0)
+        {
+            _shader.SetUnlit(true);
+            DrawMerged(meshes.Unlit, White, Matrix4x4.Identity);
+        }
+        DrawnLastScene += chunk.Shapes;
+        return true;
+    }
+
+    /// <summary>
+    /// Marks the shadows of a chunk's casters, as <see cref="DrawShadow"/> does for one shape,
+    /// for the shapes within <paramref name="reach"/> of the eye. Call between <see cref="BeginShadows"/> and <see cref="EndShadows"/>.
+    /// </summary>
+    public void DrawStaticShadow(StaticChunk chunk, float groundY, float reach)
+    {
+        if (!_inShadows || !_shader.IsLit || chunk.Near.Casters.Length == 0) return;
+        if (!TryShadowLean(out var lean)) return;
+        float height = chunk.Center.Y - groundY;
+        var shadowCenter = new Vector3(chunk.Center.X + lean.X * height, groundY, chunk.Center.Z + lean.Y * height);
+        if (!_frustum.IntersectsSphere(shadowCenter, chunk.ShadowRadius * (1 + lean.Length()))) return;
+
+        // The shader drops the shapes beyond the reach, as the renderer does for single shapes.
+        _shader.SetShadowReach(reach);
+        DrawMerged(Detail(chunk).Casters, ShadowMark, ModelMatrix.ToRaylib(Flatten(lean, groundY)));
+        _shader.SetShadowReach(0);
+    }
+
+    private ChunkMeshes Detail(StaticChunk chunk) =>
+        DistanceTo(chunk.Center) - chunk.Radius > FarDetailDistance ? chunk.Far : chunk.Near;
+
+    private void DrawMerged(Mesh[] meshes, Color color, Matrix4x4 model)
+    {
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            Raylib.DrawMesh(meshes[i], _meshes.Material(ShapeKind.Box, color), model);
+            DrawCallsLastScene++;
+        }
+    }
+
     /// <summary>
     /// Marks the shape's shadow, flattened onto the ground plane along the sun.
     /// Call between <see cref="BeginShadows"/> and <see cref="EndShadows"/>.
@@ -121,21 +193,14 @@ internal sealed class ShapeRenderer : IDisposable
     public void DrawShadow(ShapeKind kind, Vector3 position, Quaternion rotation, Vector3 size, float groundY)
     {
         if (!_inShadows || !_shader.IsLit || kind == ShapeKind.Plane) return;
-        var sun = _sunDirection;
-        if (sun.Y > -0.05f) return; // a sun at the horizon would smear shadows to infinity
+        if (!TryShadowLean(out var lean)) return;
         float height = position.Y - groundY;
         if (height < -0.5f * size.Y) return; // under the ground
-        var lean = new Vector2(sun.X, sun.Z) / -sun.Y;
         var shadowCenter = new Vector3(position.X + lean.X * height, groundY, position.Z + lean.Y * height);
         float reach = 0.5f * size.Length() * (1 + lean.Length());
         if (!_frustum.IntersectsSphere(shadowCenter, reach)) return;
 
-        var flatten = new Matrix4x4(
-            1, 0, 0, 0,
-            lean.X, 0, lean.Y, 0,
-            0, 0, 1, 0,
-            -lean.X * groundY, groundY + ShadowLift, -lean.Y * groundY, 1);
-        var shade = new Color((byte)0, (byte)0, (byte)0, ShadowMarkAlpha);
+        var flatten = Flatten(lean, groundY);
         if (kind == ShapeKind.Capsule)
         {
             // The capsule's parts overlap; its shadow as a cylinder is close enough.
@@ -145,8 +210,26 @@ internal sealed class ShapeRenderer : IDisposable
         var center = position + Vector3.Transform(offset, rotation);
         var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation)
             * Matrix4x4.CreateTranslation(center) * flatten;
-        Raylib.DrawMesh(_meshes.Mesh(kind), _meshes.Material(kind, shade), ModelMatrix.ToRaylib(model));
+        Raylib.DrawMesh(_meshes.Mesh(kind), _meshes.Material(kind, ShadowMark), ModelMatrix.ToRaylib(model));
+        DrawCallsLastScene++;
     }
+
+    /// <summary>How far a shadow moves on the ground per unit of height; false when the sun is too low for shadows.</summary>
+    private bool TryShadowLean(out Vector2 lean)
+    {
+        var sun = _sunDirection;
+        lean = default;
+        if (sun.Y > -0.05f) return false; // a sun at the horizon would smear shadows to infinity
+        lean = new Vector2(sun.X, sun.Z) / -sun.Y;
+        return true;
+    }
+
+    /// <summary>Projects points along the sun onto the ground, lifted a little so the marks win the depth test.</summary>
+    private static Matrix4x4 Flatten(Vector2 lean, float groundY) => new(
+        1, 0, 0, 0,
+        lean.X, 0, lean.Y, 0,
+        0, 0, 1, 0,
+        -lean.X * groundY, groundY + ShadowLift, -lean.Y * groundY, 1);
 
     /// <summary>
     /// Shadows are marked in the frame's alpha channel only, with a plain write,
@@ -189,6 +272,7 @@ internal sealed class ShapeRenderer : IDisposable
         var offset = ShapeMeshes.Offset(kind) * size;
         var center = position + Vector3.Transform(offset, rotation);
         Raylib.DrawMesh(_meshes.Mesh(kind), _meshes.Material(kind, color), ModelMatrix.Build(center, rotation, size));
+        DrawCallsLastScene++;
     }
 
     // Size is (diameter, total height, diameter), like a box that fits the capsule.

@@ -1,0 +1,26 @@
+using Busway.Engine;
+using Raylib_cs;
+
+namespace Busway.Desktop.Rendering;
+
+/// <summary>The lean unit shapes of one round-shape detail, made from raylib's meshes of that detail.</summary>
+internal sealed class UnitShapeSet
+{
+    private readonly UnitShape[] _units = new UnitShape[Enum.GetValues<ShapeKind>().Length];
+
+    public UnitShapeSet(int roundSegments)
+    {
+        RoundSegments = roundSegments;
+        foreach (var kind in Enum.GetValues<ShapeKind>())
+        {
+            if (kind == ShapeKind.Capsule) continue; // made of a cylinder and two spheres
+            var mesh = ShapeMeshes.Generate(kind, roundSegments);
+            try { _units[(int)kind] = new UnitShape(mesh, kind); }
+            finally { Raylib.UnloadMesh(mesh); }
+        }
+    }
+
+    public int RoundSegments { get; }
+
+    public UnitShape this[ShapeKind kind] => _units[(int)kind];
+}
