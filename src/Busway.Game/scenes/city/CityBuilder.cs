@@ -25,6 +25,7 @@ public static class CityBuilder
     public static SceneObject Build(Scene scene, IReadOnlyList<StopSite> stops)
     {
         var city = scene.Add(new SceneObject("City"));
+        city.Add(new StaticGeometry());
         Shapes.Box(city, "Ground", new Vector3(0, -0.05f, 0), new Vector3(CityLayout.Extent * 2 + 60, 0.1f, CityLayout.Extent * 2 + 60), CityPalette.Asphalt);
 
         var shelters = city.AddChild(new SceneObject("Bus Stops"));

@@ -39,6 +39,8 @@ public static class ParkingLevels
     private static (SceneObject Root, ParkingLevelManager Manager) NewLevel(int index, Vector3 start, float startYaw)
     {
         var root = new SceneObject("Parking Level " + index);
+        // Nothing drawn in a level moves while it is played; a restart or the next level replaces it whole.
+        root.Add(new StaticGeometry());
         var startPos = ParkingPieces.Start(root, start, startYaw);
         var manager = root.Add(new ParkingLevelManager { startPos = startPos });
         return (root, manager);

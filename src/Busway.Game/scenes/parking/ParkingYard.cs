@@ -22,6 +22,7 @@ public static class ParkingYard
     public static SceneObject Build(Scene scene)
     {
         var yard = scene.Add(new SceneObject("Yard"));
+        yard.Add(new StaticGeometry());
         Shapes.Shape(yard, "Grass", ShapeKind.Plane, new Vector3(0, -0.01f, 0), new Vector3(Half * 2 + 120, 1, Half * 2 + 120), Grass);
         Shapes.Shape(yard, "Asphalt", ShapeKind.Plane, Vector3.Zero, new Vector3(Half * 2, 1, Half * 2), Asphalt);
 
