@@ -34,11 +34,10 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     public int CulledLastScene { get; private set; }
     public int DrawCallsLastScene { get; private set; }
 
-    /// <summary>
-    /// Merged scenery wholly farther than this (m) is drawn with its coarse round shapes: from
-    /// here on, at 720 lines and a 60 degree view, they stray under a pixel from the full ones.
-    /// </summary>
-    public const float FarDetailDistance = 100f;
+    // A far chunk takes the coarsest round-shape detail whose outline strays less than this from the full one.
+    private const float MaxStrayPixels = 0.5f;
+    private readonly float[] _detailDistances = new float[4];
+    private IReadOnlyList<UnitShapeSet> _details = [];
 
     public ShapeRenderer(RenderQuality quality, Action<string> log)
     {
@@ -80,6 +79,9 @@ internal sealed unsafe class ShapeRenderer : IDisposable
             camera.FieldOfViewDegrees * MathF.PI / 180f, MathF.Max(aspect, 0.01f), near, far);
         _frustum = new Frustum(view * projection);
         _viewPosition = camera.Position;
+        float pixelsPerMeter = Raylib.GetScreenHeight() / (2 * MathF.Tan(camera.FieldOfViewDegrees * MathF.PI / 360f));
+        for (int i = 0; i < _details.Count && i < _detailDistances.Length; i++)
+            _detailDistances[i] = i == 0 ? 0 : _details[i].DistanceFor(StaticBaker.CoarseRadius, pixelsPerMeter, MaxStrayPixels);
 
         _shader.SetViewPosition(camera.Position);
         var skyColor = new Vector3(sky.R, sky.G, sky.B) / 255f;
@@ -162,7 +164,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     /// </summary>
     public void DrawStaticShadow(StaticChunk chunk, float groundY, float reach)
     {
-        if (!_inShadows || !_shader.IsLit || chunk.Near.Casters.Length == 0) return;
+        if (!_inShadows || !_shader.IsLit || chunk.Full.Casters.Length == 0) return;
         if (!TryShadowLean(out var lean)) return;
         float height = chunk.Center.Y - groundY;
         var shadowCenter = new Vector3(chunk.Center.X + lean.X * height, groundY, chunk.Center.Z + lean.Y * height);
@@ -174,8 +176,19 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         _shader.SetShadowReach(0);
     }
 
-    private ChunkMeshes Detail(StaticChunk chunk) =>
-        DistanceTo(chunk.Center) - chunk.Radius > FarDetailDistance ? chunk.Far : chunk.Near;
+    /// <summary>The round-shape details merged scenery comes in, full first, as the batches were made.</summary>
+    public void UseDetails(IReadOnlyList<UnitShapeSet> details) => _details = details;
+
+    private ChunkMeshes Detail(StaticChunk chunk)
+    {
+        float nearest = DistanceTo(chunk.Center) - chunk.Radius;
+        var details = chunk.Details;
+        for (int i = Math.Min(details.Length, _detailDistances.Length) - 1; i > 0; i--)
+        {
+            if (nearest >= _detailDistances[i]) return details[i];
+        }
+        return details[0];
+    }
 
     private void DrawMerged(Mesh[] meshes, Color color, Matrix4x4 model)
     {

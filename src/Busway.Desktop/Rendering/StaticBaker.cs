@@ -14,9 +14,8 @@ internal static class StaticBaker
     private static readonly (int, int) WideCell = (int.MinValue, int.MinValue);
 
     /// <summary>
-    /// Round shapes up to this radius (m) take the coarse detail in far chunks. Beyond
-    /// <see cref="ShapeRenderer.FarDetailDistance"/> the coarse outline then strays from the
-    /// full one by about half a pixel at most; larger round shapes keep their full detail.
+    /// Round shapes up to this radius (m), tree crowns included, take the coarser details of
+    /// far chunks; larger round shapes keep their full detail at any distance.
     /// </summary>
     public const float CoarseRadius = 2.5f;
 
@@ -30,8 +29,8 @@ internal static class StaticBaker
         public Vector4 Origin => new(Position, 0.5f * Size.Length());
     }
 
-    /// <param name="far">Coarser round shapes for chunks far from the eye; null to have one detail only.</param>
-    public static StaticBatch Bake(StaticGeometry marker, UnitShapeSet near, UnitShapeSet? far, float groundY)
+    /// <param name="details">The round-shape details to merge, full first.</param>
+    public static StaticBatch Bake(StaticGeometry marker, IReadOnlyList<UnitShapeSet> details, float groundY)
     {
         var root = marker.Owner;
         float cellSize = marker.CellSize > 1f ? marker.CellSize : 64f;
@@ -42,7 +41,7 @@ internal static class StaticBaker
         var chunks = new List<StaticChunk>(order.Count);
         try
         {
-            foreach (var pieces in order) chunks.Add(MakeChunk(pieces, near, far));
+            foreach (var pieces in order) chunks.Add(MakeChunk(pieces, details));
         }
         catch
         {
@@ -80,14 +79,22 @@ internal static class StaticBaker
         for (int i = 0; i < children.Count; i++) Collect(children[i], groundY, cellSize, cells, order);
     }
 
-    private static StaticChunk MakeChunk(List<Piece> pieces, UnitShapeSet near, UnitShapeSet? far)
+    private static StaticChunk MakeChunk(List<Piece> pieces, IReadOnlyList<UnitShapeSet> details)
     {
-        var (nearMeshes, min, max) = Build(pieces, near, null);
-        var chunk = new StaticChunk { Near = nearMeshes, Far = nearMeshes, Shapes = pieces.Count };
-        if (far is not null && pieces.Exists(p => p.TakesCoarse))
+        var (full, min, max) = Build(pieces, details[0], null);
+        var chunk = new StaticChunk { Details = new ChunkMeshes[details.Count], Shapes = pieces.Count };
+        Array.Fill(chunk.Details, full);
+        if (pieces.Exists(p => p.TakesCoarse))
         {
-            try { chunk.Far = Build(pieces, near, far).Meshes; }
-            catch { nearMeshes.Dispose(); throw; }
+            try
+            {
+                for (int i = 1; i < details.Count; i++) chunk.Details[i] = Build(pieces, details[0], details[i]).Meshes;
+            }
+            catch
+            {
+                chunk.Dispose();
+                throw;
+            }
         }
         chunk.Center = (min + max) / 2;
         chunk.Radius = (max - min).Length() / 2;

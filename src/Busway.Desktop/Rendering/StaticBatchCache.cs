@@ -12,27 +12,28 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
     private readonly List<StaticBatch> _batches = [];
     // Roots whose merge failed are drawn shape by shape rather than retried every frame.
     private readonly HashSet<StaticGeometry> _failed = [];
-    private UnitShapeSet? _full;
-    private UnitShapeSet? _coarse;
+    private UnitShapeSet[] _details = [];
 
-    /// <summary>Round-shape detail of far chunks, as at the lowest quality.</summary>
-    private const int CoarseSegments = 12;
+    /// <summary>Coarser round-shape details for farther chunks, as at the lowest quality.</summary>
+    private static readonly int[] CoarseSegments = [12];
+
+    /// <summary>The round-shape details every batch holds, full first.</summary>
+    public IReadOnlyList<UnitShapeSet> Details => _details;
 
     public int Count => _batches.Count;
 
     /// <summary>Drops everything when the round shapes' detail has changed since the batches were made.</summary>
     public void Prepare(int roundSegments)
     {
-        if (roundSegments == _full?.RoundSegments) return;
+        if (_details.Length > 0 && roundSegments == _details[0].RoundSegments) return;
         Clear();
-        _full = new UnitShapeSet(roundSegments);
-        _coarse = roundSegments > CoarseSegments ? new UnitShapeSet(CoarseSegments) : null;
+        _details = [new UnitShapeSet(roundSegments), .. CoarseSegments.Where(s => s < roundSegments).Select(s => new UnitShapeSet(s))];
     }
 
     /// <summary>The root's batch, merged now if needed; null when it cannot be merged.</summary>
     public StaticBatch? For(StaticGeometry marker, float groundY)
     {
-        if (_full is null) throw new InvalidOperationException("Prepare the cache before asking it for batches.");
+        if (_details.Length == 0) throw new InvalidOperationException("Prepare the cache before asking it for batches.");
         if (_byMarker.TryGetValue(marker, out var batch))
         {
             if (!batch.IsStale(marker.Owner)) return batch;
@@ -41,7 +42,7 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
         if (_failed.Contains(marker)) return null;
         try
         {
-            batch = StaticBaker.Bake(marker, _full, _coarse, groundY);
+            batch = StaticBaker.Bake(marker, _details, groundY);
         }
         catch (Exception e)
         {

@@ -4,13 +4,14 @@ using Raylib_cs;
 namespace Busway.Desktop.Rendering;
 
 /// <summary>
-/// The merged scenery of one ground cell, in world space, at full detail and (when it holds
-/// round shapes) with coarser round shapes for when the whole cell is far from the eye.
+/// The merged scenery of one ground cell, in world space, at each round-shape detail from full
+/// (first) to coarsest; a cell without small round shapes holds the same meshes at every detail.
 /// </summary>
 internal sealed class StaticChunk : IDisposable
 {
-    public required ChunkMeshes Near;
-    public required ChunkMeshes Far;
+    public required ChunkMeshes[] Details;
+
+    public ChunkMeshes Full => Details[0];
 
     /// <summary>Bounding sphere of everything in the chunk.</summary>
     public Vector3 Center;
@@ -25,7 +26,10 @@ internal sealed class StaticChunk : IDisposable
 
     public void Dispose()
     {
-        if (!ReferenceEquals(Far, Near)) Far.Dispose();
-        Near.Dispose();
+        // Details may share meshes; each is freed once.
+        for (int i = 0; i < Details.Length; i++)
+        {
+            if (Array.FindIndex(Details, 0, i, d => ReferenceEquals(d, Details[i])) < 0) Details[i].Dispose();
+        }
     }
 }

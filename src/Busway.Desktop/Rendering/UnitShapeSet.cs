@@ -23,4 +23,11 @@ internal sealed class UnitShapeSet
     public int RoundSegments { get; }
 
     public UnitShape this[ShapeKind kind] => _units[(int)kind];
+
+    /// <summary>
+    /// How far (m) a round shape of <paramref name="radius"/> must be for this detail's outline to stray
+    /// less than <paramref name="maxStrayPixels"/> from a true circle, at <paramref name="pixelsPerMeter"/> one metre away.
+    /// </summary>
+    public float DistanceFor(float radius, float pixelsPerMeter, float maxStrayPixels) =>
+        radius * (1 - MathF.Cos(MathF.PI / RoundSegments)) * pixelsPerMeter / maxStrayPixels;
 }

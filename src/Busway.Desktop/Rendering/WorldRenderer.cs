@@ -41,6 +41,7 @@ internal sealed class WorldRenderer : IDisposable
         _shapes.Quality = RenderQuality.ForLevel(world.App.QualityLevel);
         _static.Sweep();
         _static.Prepare(_shapes.Quality.RoundSegments);
+        _shapes.UseDetails(_static.Details);
         var eye = camera.Owner;
         var view = new ViewPoint(eye.Position, eye.Forward, eye.Up, camera.FieldOfView, camera.Near, camera.Far);
         _shapes.BeginScene(view, width / (float)height, Sky);
@@ -96,7 +97,7 @@ internal sealed class WorldRenderer : IDisposable
             var chunk = chunks[i];
             _shapes.DrawStatic(chunk);
             // Like single shapes, chunks out of view may still throw shadows into it.
-            if (_shadowDistance > 0 && chunk.Near.Casters.Length > 0
+            if (_shadowDistance > 0 && chunk.Full.Casters.Length > 0
                 && _shapes.DistanceTo(chunk.Center) - chunk.ShadowRadius < _shadowDistance)
                 _staticCasters.Add(chunk);
         }
