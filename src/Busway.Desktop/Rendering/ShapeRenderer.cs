@@ -28,6 +28,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     private const int GlZero = 0, GlOne = 1, GlDstAlpha = 0x0304, GlFuncAdd = 0x8006;
 
     private static readonly Color White = new(255, 255, 255, 255);
+    private static readonly float[] OpaqueWhite = [1, 1, 1, 1];
     private static readonly Color ShadowMark = new((byte)0, (byte)0, (byte)0, ShadowMarkAlpha);
 
     public int DrawnLastScene { get; private set; }
@@ -92,8 +93,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         int colorLocation = _shader.Shader.Locs[(int)ShaderLocationIndex.VertexColor];
         if (colorLocation >= 0)
         {
-            var white = stackalloc float[] { 1, 1, 1, 1 };
-            Rlgl.SetVertexAttributeDefault(colorLocation, white, (int)ShaderAttributeDataType.Vec4, 4);
+            fixed (float* white = OpaqueWhite) Rlgl.SetVertexAttributeDefault(colorLocation, white, (int)ShaderAttributeDataType.Vec4, 4);
         }
 
         Rlgl.SetClipPlanes(near, far);

@@ -27,8 +27,12 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
     {
         if (_details.Length > 0 && roundSegments == _details[0].RoundSegments) return;
         Clear();
-        _details = [new UnitShapeSet(roundSegments), .. CoarseSegments.Where(s => s < roundSegments).Select(s => new UnitShapeSet(s))];
+        _details = DetailsFor(roundSegments);
     }
+
+    // Kept apart from Prepare: the lambda's captured variable would cost Prepare an allocation every frame.
+    private static UnitShapeSet[] DetailsFor(int roundSegments) =>
+        [new UnitShapeSet(roundSegments), .. CoarseSegments.Where(s => s < roundSegments).Select(s => new UnitShapeSet(s))];
 
     /// <summary>The root's batch, merged now if needed; null when it cannot be merged.</summary>
     public StaticBatch? For(StaticGeometry marker, float groundY)
