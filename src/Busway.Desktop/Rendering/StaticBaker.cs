@@ -9,6 +9,9 @@ namespace Busway.Desktop.Rendering;
 /// </summary>
 internal static class StaticBaker
 {
+    /// <summary>Shapes whose top is no higher than this above the ground cast no shadow.</summary>
+    public const float FlatSlabHeight = 0.1f;
+
     // Shapes wider than a cell (the ground, boundary walls, long road lines) share one chunk,
     // so they do not stretch a cell's bounds over half the map.
     private static readonly (int, int) WideCell = (int.MinValue, int.MinValue);
@@ -72,7 +75,9 @@ internal static class StaticBaker
                 order.Add(pieces);
             }
             // The same shapes the renderer would flatten into shadows one by one.
-            bool casts = !shape.Unlit && shape.Kind != ShapeKind.Plane && position.Y - groundY >= -0.5f * size.Y;
+            // Flat slabs on the ground (the ground itself, roads, pavements, paint) would only darken what they lie on.
+            bool casts = !shape.Unlit && shape.Kind != ShapeKind.Plane && position.Y - groundY >= -0.5f * size.Y
+                && position.Y + halfExtent.Y > groundY + FlatSlabHeight;
             pieces.Add(new Piece(shape.Kind, position, obj.Rotation, size, shape.Color, shape.Unlit, casts));
         }
         var children = obj.Children;

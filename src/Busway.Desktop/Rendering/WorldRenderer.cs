@@ -79,6 +79,7 @@ internal sealed class WorldRenderer : IDisposable
             if (components[i] is not MeshShape { IsRunning: true } mesh) continue;
             _shapes.Draw(mesh.Kind, obj.Position, obj.Rotation, mesh.Size, mesh.Color.ToRaylib(), mesh.Unlit);
             if (_shadowDistance > 0 && !mesh.Unlit && mesh.Kind != ShapeKind.Plane
+                && obj.Position.Y + 0.5f * MathF.Abs(mesh.Size.Y) > GroundY + StaticBaker.FlatSlabHeight
                 && _shapes.DistanceTo(obj.Position) - 0.5f * mesh.Size.Length() < _shadowDistance)
                 _casters.Add(mesh);
         }
