@@ -182,7 +182,8 @@ public static class CityBuilder
 
     private static void Kerb(SceneObject parent, Vector2 from, Vector2 to, Vector2 outward, List<Vector2> shelters, Random rng)
     {
-        var mid = (from + to) / 2f - outward * (CityLayout.KerbWidth / 2f);
+        // A centimetre proud of the pavement's side, so the two faces do not fight over the same pixels.
+        var mid = (from + to) / 2f - outward * (CityLayout.KerbWidth / 2f - 0.01f);
         float len = Vector2.Distance(from, to);
         bool alongX = MathF.Abs(to.X - from.X) > MathF.Abs(to.Y - from.Y);
         var size = alongX ? new Vector3(len, CityLayout.KerbHeight, CityLayout.KerbWidth) : new Vector3(CityLayout.KerbWidth, CityLayout.KerbHeight, len);
