@@ -16,6 +16,7 @@ public static class GamePlayScene
 {
     public static void Build(Scene scene)
     {
+        scene.Add(new SceneObject("Keyboard")).Add(new KeyShortcut { ButtonNames = ["Resume Button", "Pause Button"] });
         var plans = LevelPlans.All;
         var routes = plans.Select(RoutePlanner.Plan).ToArray();
         CityBuilder.Build(scene, routes.SelectMany(r => r.Stops).ToList());

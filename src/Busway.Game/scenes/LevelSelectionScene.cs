@@ -14,6 +14,7 @@ public static class LevelSelectionScene
 
     public static void Build(Scene scene)
     {
+        scene.Add(new SceneObject("Keyboard")).Add(new KeyShortcut { ButtonNames = ["Back"] });
         RunServices.Ensure(scene.World);
 
         var cam = scene.Add(new SceneObject("Camera", new Vector3(0, 30, -30)));

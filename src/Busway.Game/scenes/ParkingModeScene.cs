@@ -16,6 +16,7 @@ public static class ParkingModeScene
 {
     public static void Build(Scene scene)
     {
+        scene.Add(new SceneObject("Keyboard")).Add(new KeyShortcut { ButtonNames = ["Resume Button", "Pause Button"] });
         RunServices.Ensure(scene.World);
         ParkingYard.Build(scene);
         var levelParent = scene.Add(new SceneObject("Level"));

@@ -1,0 +1,38 @@
+using Busway.Engine;
+
+namespace Busway.Game.Scenes;
+
+/// <summary>
+/// A key that presses an on-screen button: the first of the named buttons that the player could click right now
+/// (shown, pressable, and not covered by a panel). Escape pauses and resumes a level, or goes back in a menu.
+/// </summary>
+public sealed class KeyShortcut : Component
+{
+    public Key Key = Key.Escape;
+
+    /// <summary>Button object names, most specific first (e.g. resume before pause).</summary>
+    public List<string> ButtonNames = [];
+
+    protected override void OnUpdate()
+    {
+        if (!Input.WentDown(Key)) return;
+        var buttons = new List<ButtonWidget>();
+        World.FindAll(buttons);
+        foreach (var name in ButtonNames)
+            foreach (var b in buttons)
+                if (b.Owner.Name == name && b.Pressable && IsOnTop(b))
+                {
+                    b.Click();
+                    return;
+                }
+    }
+
+    private bool IsOnTop(ButtonWidget b)
+    {
+        var layer = b.Layer;
+        if (layer is null) return false;
+        var hit = World.Ui.HitTest(b.Rect.Center * layer.Scale);
+        // The centre may show the button's own caption or icon, which never take the pointer.
+        return hit == b;
+    }
+}
