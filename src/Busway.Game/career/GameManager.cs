@@ -192,8 +192,6 @@ public sealed class GameManager : Component
         if (levelComplete is not null) levelComplete.Text = currentCash.ToString(CultureInfo.InvariantCulture);
     }
 
-    // A balance near the top must not wrap into a negative one.
-
     public void LevelFailed()
     {
         LevelFailedPanel?.Show();
