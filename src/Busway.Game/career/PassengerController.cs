@@ -88,6 +88,9 @@ public sealed class PassengerController : Component
         {
             isMoving = true;
             isSitting = false;
+            // A new walk ends the sit: the next one starts its own routine, which sets the trigger again.
+            StopRoutine(_sit);
+            _sit = null;
         }
         else if (tagged.HasTag(LeaveTag))
         {

@@ -118,6 +118,28 @@ public sealed class PassengerWalkerTests
     }
 
     [Fact]
+    public void A_new_walk_during_a_sit_ends_it_and_the_next_sit_sets_the_trigger_and_lasts_its_full_time()
+    {
+        var w = Build([new(0.05f, 0, 0)]);
+        w.Touch(w.Walk);
+        w.Host.Step(3);
+        Assert.True(w.Passenger.IsSitting);
+        w.Host.StepSeconds(1f);
+
+        w.Animator.ResetTrigger("sit");
+        w.Touch(w.Walk); // walks the list again: a short walk, well inside the first sit's time
+        w.Host.Step(3);
+        Assert.True(w.Passenger.IsSitting);
+        Assert.True(w.Animator.IsTriggerSet("sit"));
+        Assert.Equal(1, w.World.ScheduledCount);
+
+        w.Host.StepSeconds(1.5f); // past the end of the first sit
+        Assert.True(w.Passenger.IsSitting);
+        w.Host.StepSeconds(0.6f);
+        Assert.False(w.Passenger.IsSitting);
+    }
+
+    [Fact]
     public void An_empty_list_ends_the_walk_at_once_without_a_sit()
     {
         var w = Build([]);
