@@ -92,6 +92,7 @@ public sealed class GameManager : Component
         (_shownTimerText, _shownMinutes, _shownSeconds) = (timerText, minutes, seconds);
     }
 
+    private bool _failed;
     private TextWidget? _shownTimerText;
     private int _shownMinutes = -1, _shownSeconds = -1;
 
@@ -157,6 +158,12 @@ public sealed class GameManager : Component
 
     public void LevelComplete()
     {
+        // The countdown and the last stop's wait can end in the same frame; a failed level earns nothing.
+        if (_failed)
+        {
+            Log("Career: the level has already failed; the late completion is ignored.");
+            return;
+        }
         // A bus authored without its sound group still completes; it just has nothing to silence.
         if (actBusInd >= 0 && actBusInd < AllBuses.Length)
             AllBuses[actBusInd]?.Child("All Audio Sources")?.Hide();
@@ -194,6 +201,7 @@ public sealed class GameManager : Component
 
     public void LevelFailed()
     {
+        _failed = true;
         LevelFailedPanel?.Show();
         GamePlatform.Ads.ShowInterstitial("Ad show on level failed");
         GamePlatform.Ads.ShowBanner();

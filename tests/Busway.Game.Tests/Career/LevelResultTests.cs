@@ -34,6 +34,21 @@ public sealed class LevelResultTests
     }
 
     [Fact]
+    public void A_completion_arriving_after_the_level_failed_changes_nothing()
+    {
+        using var career = new CareerWorld().Start();
+        career.Store.SetInt("Money", 100);
+
+        career.Manager.LevelFailed();
+        career.Manager.LevelComplete();
+
+        Assert.True(career.FailedPanel.Active);
+        Assert.False(career.CompletePanel.Active);
+        Assert.Equal(100, career.Store.GetInt("Money"));
+        Assert.DoesNotContain("interstitial: Ad show on level complete", career.Platform.Calls);
+    }
+
+    [Fact]
     public void The_reward_is_saved_at_once()
     {
         using var career = new CareerWorld().Start();
