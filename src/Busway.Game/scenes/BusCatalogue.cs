@@ -32,32 +32,32 @@ public static class BusCatalogue
             new BusLook(new Rgba(240, 242, 238), new Rgba(40, 160, 80), new Rgba(214, 218, 222), new Rgba(30, 90, 52), DarkGlass),
             new BusTuning(MaxSpeed: 19f, Acceleration: 3.4f, BrakeDeceleration: 8.6f, Wheelbase: 3.8f, MaxWheelAngle: 40f,
                 SteerRate: 95f, LateralGrip: 11f, Mass: 5f),
-            new BusSpecs(Handling: 0.95f, Brakes: 0.85f, Power: 0.7f, MaxSpeed: 0.6f)),
+            new BusStats(Handling: 0.95f, Brakes: 0.85f, Power: 0.7f, MaxSpeed: 0.6f)),
 
         new("City Classic", "Bus_CityClassic", 800, false, new Vector3(2.55f, 3.05f, 11f), TwoDoors: true,
             new BusLook(new Rgba(246, 188, 34), new Rgba(28, 98, 180), new Rgba(236, 236, 232), new Rgba(58, 60, 70), DarkGlass),
             new BusTuning(21f, 2.8f, 7.8f, 5.9f, 38f, 80f, 10f, 10f),
-            new BusSpecs(0.75f, 0.75f, 0.65f, 0.7f)),
+            new BusStats(0.75f, 0.75f, 0.65f, 0.7f)),
 
         new("Metro Express", "Bus_MetroExpress", 1800, false, new Vector3(2.55f, 3.15f, 12.2f), TwoDoors: true,
             new BusLook(new Rgba(200, 40, 42), new Rgba(242, 242, 242), new Rgba(228, 228, 230), new Rgba(40, 40, 46), DarkGlass),
             new BusTuning(24f, 3.1f, 8f, 6.4f, 37f, 76f, 10f, 11f),
-            new BusSpecs(0.65f, 0.8f, 0.75f, 0.85f)),
+            new BusStats(0.65f, 0.8f, 0.75f, 0.85f)),
 
         new("Skyline Decker", "Bus_SkylineDecker", 3000, false, new Vector3(2.55f, 4.3f, 10.6f), TwoDoors: false,
             new BusLook(new Rgba(28, 118, 70), new Rgba(240, 226, 180), new Rgba(236, 228, 196), new Rgba(28, 50, 36), DarkGlass, DoubleDeck: true),
             new BusTuning(19f, 2.4f, 7.2f, 5.6f, 37f, 70f, 9f, 13f),
-            new BusSpecs(0.55f, 0.65f, 0.5f, 0.55f)),
+            new BusStats(0.55f, 0.65f, 0.5f, 0.55f)),
 
         new("Eco Glide", "Bus_EcoGlide", 4500, false, new Vector3(2.55f, 3.2f, 12f), TwoDoors: true,
             new BusLook(new Rgba(28, 158, 168), new Rgba(150, 212, 60), new Rgba(244, 246, 246), new Rgba(24, 62, 70), DarkGlass),
             new BusTuning(23f, 3.8f, 8.6f, 6.2f, 38f, 82f, 11f, 11f),
-            new BusSpecs(0.7f, 0.9f, 0.95f, 0.8f)),
+            new BusStats(0.7f, 0.9f, 0.95f, 0.8f)),
 
         new("Grand Articulated", "Bus_GrandArticulated", 7000, false, new Vector3(2.55f, 3.2f, 18f), TwoDoors: true,
             new BusLook(new Rgba(32, 72, 162), new Rgba(204, 208, 218), new Rgba(222, 224, 228), new Rgba(20, 30, 62), DarkGlass, Articulated: true),
             new BusTuning(25f, 2.6f, 7.6f, 8.2f, 42f, 66f, 9f, 18f),
-            new BusSpecs(0.45f, 0.7f, 0.7f, 1f)),
+            new BusStats(0.45f, 0.7f, 0.7f, 1f)),
     ];
 
     public static int Count => All.Count;

@@ -19,7 +19,7 @@ public class BusCatalogueTests
         Assert.Contains(all, b => !b.TwoDoors);
         Assert.All(all, b =>
         {
-            foreach (var v in new[] { b.Specs.Handling, b.Specs.Brakes, b.Specs.Power, b.Specs.MaxSpeed })
+            foreach (var v in new[] { b.Stats.Handling, b.Stats.Brakes, b.Stats.Power, b.Stats.MaxSpeed })
                 Assert.InRange(v, 0f, 1f);
         });
     }

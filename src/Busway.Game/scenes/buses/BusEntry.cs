@@ -24,10 +24,10 @@ public sealed record BusTuning(
     float LateralGrip,
     float Mass);
 
-/// <summary>The garage's four spec bars, each 0..1.</summary>
-public sealed record BusSpecs(float Handling, float Brakes, float Power, float MaxSpeed);
+/// <summary>The garage's four performance bars, each 0..1.</summary>
+public sealed record BusStats(float Handling, float Brakes, float Power, float MaxSpeed);
 
-/// <summary>One bus of the fleet: its name and store key, price, looks, tuning and spec bars.</summary>
+/// <summary>One bus of the fleet: its name and store key, price, looks, tuning and performance bars.</summary>
 /// <param name="Title">Shown in the garage.</param>
 /// <param name="vehName">The bus's store key for ownership; distinct and non-empty.</param>
 /// <param name="Price">Price in money; 0 means free.</param>
@@ -42,7 +42,7 @@ public sealed record BusEntry(
     bool TwoDoors,
     BusLook Look,
     BusTuning Tuning,
-    BusSpecs Specs)
+    BusStats Stats)
 {
     /// <summary>Height of the passenger floor above the road.</summary>
     public const float FloorHeight = 0.55f;
