@@ -235,11 +235,7 @@ public sealed class BusController : Component
         if (_reported.Add(line)) Log(line);
     }
 
-    protected override void ResetAfterClone()
-    {
-        _reported = [];
-    }
-
+    protected override void ResetAfterClone() => _reported = [];
 
     private static void PlaceAt(SceneObject figure, SceneObject? place)
     {
