@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Career;
+using Busway.Game.Hud;
 using Busway.Game.Scenes.Career;
 using Busway.Game.Scenes.City;
 using Busway.Game.State;

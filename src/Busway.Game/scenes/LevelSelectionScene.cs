@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Hud;
 using Busway.Game.Menus;
 using Busway.Game.Platform;
 using Busway.Game.State;

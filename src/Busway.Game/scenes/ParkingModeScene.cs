@@ -1,4 +1,5 @@
 using Busway.Engine;
+using Busway.Game.Hud;
 using Busway.Game.Parking;
 using Busway.Game.Platform;
 using Busway.Game.Scenes.Parking;

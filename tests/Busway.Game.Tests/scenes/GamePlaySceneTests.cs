@@ -3,7 +3,6 @@ using Busway.Engine;
 using Busway.Game.Career;
 using Busway.Game.Platform;
 using Busway.Game.Scenes;
-using Busway.Game.Scenes.Career;
 using Busway.Game.State;
 using Busway.Game.Tests.Career;
 using Busway.Packages.Vehicle;

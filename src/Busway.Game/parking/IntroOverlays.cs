@@ -1,6 +1,6 @@
 using Busway.Engine;
 
-namespace Busway.Game.Scenes.Parking;
+namespace Busway.Game.Parking;
 
 /// <summary>Keeps the driving screens out of the intro: they show only while the chase camera does.</summary>
 public sealed class IntroOverlays : Component

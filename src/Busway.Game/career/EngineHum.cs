@@ -1,6 +1,6 @@
 using Busway.Engine;
 
-namespace Busway.Game.Scenes.Career;
+namespace Busway.Game.Career;
 
 /// <summary>A diesel idle made from a few harmonics; whole cycles in one second so it loops without a click.</summary>
 public static class EngineHum

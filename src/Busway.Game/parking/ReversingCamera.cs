@@ -2,7 +2,7 @@ using System.Numerics;
 using Busway.Engine;
 using Busway.Packages.Vehicle;
 
-namespace Busway.Game.Scenes.Parking;
+namespace Busway.Game.Parking;
 
 /// <summary>
 /// While the chased bus is in reverse, a camera rises high behind it and looks steeply down at the ground just

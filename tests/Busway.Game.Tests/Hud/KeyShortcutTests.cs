@@ -1,8 +1,9 @@
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Hud;
 using Busway.Game.Scenes;
 
-namespace Busway.Game.Tests.Scenes;
+namespace Busway.Game.Tests.Hud;
 
 public class KeyShortcutTests
 {

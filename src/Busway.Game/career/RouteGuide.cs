@@ -1,7 +1,7 @@
 using System.Numerics;
 using Busway.Engine;
 
-namespace Busway.Game.Scenes.Career;
+namespace Busway.Game.Career;
 
 /// <summary>On a route segment: the driving line to its stop, in order, and the stop's marker. Read by the guide's
 /// own arrows when the segment is authored and by anything that wants to drive the route (a bot, a minimap).</summary>

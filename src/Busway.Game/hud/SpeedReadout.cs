@@ -2,7 +2,7 @@ using System.Globalization;
 using Busway.Engine;
 using Busway.Packages.Vehicle;
 
-namespace Busway.Game.Scenes.Career;
+namespace Busway.Game.Hud;
 
 /// <summary>Shows the speed of the bus in play, in km/h.</summary>
 public sealed class SpeedReadout : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Busway.Engine;
 using Busway.Packages.Paths;
 
-namespace Busway.Game.Scenes.Career;
+namespace Busway.Game.Career;
 
 /// <summary>
 /// Keeps a passenger who has come to rest inside the bus riding with it: the stop sequence only places riders at

@@ -1,7 +1,6 @@
 using Busway.Engine;
-using Busway.Game.Career;
 
-namespace Busway.Game.Scenes.Career;
+namespace Busway.Game.Career;
 
 /// <summary>Shows which stop of the level comes next ("Stop 2 / 3").</summary>
 public sealed class StopProgress : Component

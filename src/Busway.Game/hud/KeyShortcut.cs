@@ -1,6 +1,6 @@
 using Busway.Engine;
 
-namespace Busway.Game.Scenes;
+namespace Busway.Game.Hud;
 
 /// <summary>
 /// A key that presses an on-screen button: the first of the named buttons that the player could click right now

@@ -1,6 +1,6 @@
 using Busway.Engine;
 
-namespace Busway.Game.Scenes;
+namespace Busway.Game.Loading;
 
 /// <summary>
 /// Draws this object's widgets turned like the object itself: screens that spin an object about its z axis
