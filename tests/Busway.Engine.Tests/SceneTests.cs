@@ -153,6 +153,27 @@ public class SceneTests
     }
 
     [Fact]
+    public void Two_background_requests_for_a_scene_still_loading_build_it_once()
+    {
+        var (host, built) = ThreeScenes();
+        var scenes = host.World.Scenes;
+        var first = scenes.LoadInBackground("Menu");
+        host.Step(5);
+        var second = scenes.LoadInBackground("Menu");
+        Assert.Same(first, second);
+
+        host.StepSeconds(2f);
+        Assert.Equal("Menu", scenes.ActiveName);
+        Assert.Equal(["Splash", "Menu"], built);
+
+        // Once it has loaded, a new request is a new load.
+        var again = scenes.LoadInBackground("Menu");
+        Assert.NotSame(first, again);
+        host.StepSeconds(2f);
+        Assert.Equal(["Splash", "Menu", "Menu"], built);
+    }
+
+    [Fact]
     public void A_builder_that_throws_is_logged_and_the_game_goes_on()
     {
         var catalog = new SceneCatalog()

@@ -57,10 +57,14 @@ public sealed class SceneDirector
 
     public bool Reload() => Load(ActiveIndex);
 
+    /// <summary>Starts loading a scene in the background. Asking again for a scene that is still loading
+    /// returns the load already running, so a double request never builds the scene twice.</summary>
     public SceneLoad LoadInBackground(string name)
     {
         var entry = _catalog.Get(name);
         if (entry is null) ReportMissing($"'{name}'");
+        foreach (var running in _background)
+            if (running.Entry == entry && entry is not null) return running;
         var op = new SceneLoad(entry, name, _world.Clock.RealTime);
         if (entry is not null) _background.Add(op);
         return op;
