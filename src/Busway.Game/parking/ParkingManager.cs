@@ -80,6 +80,9 @@ public sealed class ParkingManager : Component
         if (levelParent is not null) activeLevel.SetParent(levelParent, keepWorldPose: true);
         lvlManager = activeLevel.Get<ParkingLevelManager>();
         if (lvlManager is null) Log($"{this}: level template '{template.Name}' has no ParkingLevelManager on its root.");
+        // The bay is painted for the bus about to drive, before the level is first drawn.
+        if (actBusInd >= 0 && actBusInd < AllBuses.Count && AllBuses[actBusInd] is { } bus)
+            activeLevel.GetInChildren<ParkingBay>(includeInactive: true)?.FitTo(bus);
     }
 
     private IEnumerator<Wait> WaitForAnimation(StateAnimator anim)

@@ -57,7 +57,7 @@ public static class ParkingLevels
     private static SceneObject Level0()
     {
         var (root, _) = NewLevel(0, V(0, -45), 0);
-        Bay(root, V(0, 20), 0, 7f);
+        Bay(root, V(0, 20), 0, room: 4.45f);
         ConeLine(root, P(9, -58), P(9, 8), 5f);
         ConeLine(root, P(-9, -58), P(-9, 8), 5f);
         Barrier(root, P(-12, 34), P(12, 34));
@@ -67,7 +67,7 @@ public static class ParkingLevels
     private static SceneObject Level1()
     {
         var (root, m) = NewLevel(1, V(12, -55), 0);
-        Bay(root, V(-10, 30), 0, 6.5f);
+        Bay(root, V(-10, 30), 0, room: 3.95f);
         Barrier(root, P(2, -8), P(24, -8));
         ConeLine(root, P(25, -70), P(25, 2), 4f);
         ConeLine(root, P(-25, -20), P(-25, 44), 4f);
@@ -84,7 +84,7 @@ public static class ParkingLevels
     private static SceneObject Level2()
     {
         var (root, _) = NewLevel(2, V(-40, -55), 0);
-        Bay(root, V(35, 35), 90, 6f);
+        Bay(root, V(35, 35), 90, room: 3.45f);
         ConeLine(root, P(-52, -70), P(-52, 50), 4f);
         ConeLine(root, P(-28, -70), P(-28, -2), 4f);
         Barrier(root, P(-22, 20), P(22, 20));
@@ -96,7 +96,7 @@ public static class ParkingLevels
     private static SceneObject Level3()
     {
         var (root, m) = NewLevel(3, V(40, -55), 0);
-        Bay(root, V(-35, 45), -90, 5.5f);
+        Bay(root, V(-35, 45), -90, room: 2.95f);
         Barrier(root, P(24, -72), P(24, 28));
         Barrier(root, P(56, -72), P(56, 70));
         // Cone blocks: the first on the left half of the lane, the second on the right.
@@ -119,7 +119,7 @@ public static class ParkingLevels
     private static SceneObject Level4()
     {
         var (root, _) = NewLevel(4, V(50, 0), -90);
-        Bay(root, V(-5, 35), 0, 5.5f);
+        Bay(root, V(-5, 35), 0, room: 2.95f);
         Barrier(root, P(-45, -14), P(66, -14));
         Barrier(root, P(66, -14), P(66, 20));
         Barrier(root, P(-45, -14), P(-45, 20));
@@ -134,7 +134,7 @@ public static class ParkingLevels
     private static SceneObject Level5()
     {
         var (root, m) = NewLevel(5, V(22, -50), 0);
-        Bay(root, V(-22, -30), 180, 5f);
+        Bay(root, V(-22, -30), 180, room: 2.45f);
         Barrier(root, P(0, -72), P(0, 25));
         Cone(root, V(0, 26.5f));
         ConeLine(root, P(36, -72), P(36, 60), 4f);
@@ -153,7 +153,7 @@ public static class ParkingLevels
     private static SceneObject Level6()
     {
         var (root, _) = NewLevel(6, V(0, -5), 0);
-        Bay(root, V(0, -40), 180, 5f);
+        Bay(root, V(0, -40), 180, room: 2.45f);
         ParkedBus(root, 2, V(-7, -40), 180);
         ParkedBus(root, 1, V(7, -40), 180);
         ParkedBus(root, 3, V(-13, 12), 0);
@@ -167,7 +167,7 @@ public static class ParkingLevels
     private static SceneObject Level7()
     {
         var (root, m) = NewLevel(7, V(30, -60), 0);
-        Bay(root, V(0, -40), 180, 4.6f);
+        Bay(root, V(0, -40), 180, room: 2.05f);
         Barrier(root, P(15, -75), P(15, -15));
         Barrier(root, P(42, -75), P(42, 44));
         Barrier(root, P(-15, 44), P(42, 44));
@@ -186,7 +186,7 @@ public static class ParkingLevels
     private static SceneObject Level8()
     {
         var (root, _) = NewLevel(8, V(-45, -55), 0);
-        Bay(root, V(30, 10), 180, 4.2f);
+        Bay(root, V(30, 10), 180, room: 1.65f);
         ConeLine(root, P(-56, -70), P(-56, 60), 4f);
         ConeLine(root, P(-34, -70), P(-34, -2), 4f);
         Barrier(root, P(-30, 22), P(20, 22));
@@ -208,7 +208,7 @@ public static class ParkingLevels
         Barrier(root, P(18, -26), P(18, 10));
         Barrier(root, P(4, -12), P(4, 10));
         // The narrowest bay, reached by reversing round the corner at the top.
-        Bay(root, V(-26, 24), -90, 3.8f);
+        Bay(root, V(-26, 24), -90, room: 1.25f);
         ParkedBus(root, 2, V(-26, 19), -90);
         ParkedBus(root, 4, V(-26, 29), -90);
         Barrier(root, P(-40, 48), P(40, 48));

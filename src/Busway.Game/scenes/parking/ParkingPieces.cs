@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Parking;
 using Busway.Game.Scenes.Modelling;
 
 namespace Busway.Game.Scenes.Parking;
@@ -13,13 +14,11 @@ public static class ParkingPieces
     /// <summary>Room the longest bus of the fleet needs in a bay: its collider's length.</summary>
     public static readonly float LongestBus = BusCatalogue.All.Max(b => b.Size.Z) + 0.3f;
 
-    /// <summary>The gap between a bus's rear and the bay mouth once its front reaches the finish strip, kept for a slightly angled bus.</summary>
-    public const float BaySlack = 0.6f;
-    public const float FinishDepth = 0.6f;
-    private const float FinishToBack = 0.4f;
+    /// <summary>Width of the widest bus of the fleet.</summary>
+    public static readonly float WidestBus = BusCatalogue.All.Max(b => b.Size.X);
 
-    /// <summary>Depth of every bay, mouth to back line: the longest bus fits with room to spare.</summary>
-    public static float BayDepth => LongestBus + BaySlack + FinishDepth + FinishToBack;
+    /// <summary>A bay is this much longer than the bus it is made for, so a slightly angled bus still fits.</summary>
+    public const float BaySlack = 1f;
 
     public const float LineWidth = 0.15f;
     private const float KerbWidth = 0.3f, KerbHeight = 0.25f;
@@ -110,46 +109,62 @@ public static class ParkingPieces
     }
 
     /// <summary>
-    /// The target bay: painted lines, kerbs along both sides and the back, and the "Finish" strip across its far end.
-    /// <paramref name="center"/> is the bay's centre and <paramref name="yaw"/> points from the mouth to the back.
-    /// The strip lies a whole longest bus (plus slack) behind the mouth, and the kerbs' inner faces sit on the
-    /// lines' outer edges, so a bus can only reach the strip without touching a kerb when all of it is inside.
+    /// The target bay: painted lines, kerbs along both sides and the back, and the "Finish" trigger over the paint.
+    /// <paramref name="center"/> is the bay's centre and <paramref name="yaw"/> points from the mouth to the back;
+    /// <paramref name="room"/> is the width to spare beside the bus. The bay is laid out for the longest bus here and
+    /// made for the driven bus when the level is created (<see cref="ParkingBay"/>); the kerbs' inner faces sit on
+    /// the lines' outer edges, so a bus can only stand inside without touching them.
     /// </summary>
-    public static SceneObject Bay(SceneObject parent, Vector3 center, float yaw, float width)
+    public static SceneObject Bay(SceneObject parent, Vector3 center, float yaw, float room)
     {
-        float depth = BayDepth;
         var bay = parent.AddChild(new SceneObject("Bay", center, Rotations.AboutY(yaw)));
-        float half = width / 2;
 
         var paint = bay.AddChild("Paint", new Vector3(0, 0.02f, 0));
-        Shapes.Shape(paint, "Ground", ShapeKind.Plane, Vector3.Zero, new Vector3(width, 1, depth), TargetTint);
-        foreach (float side in (float[])[-1, 1])
-            Shapes.Shape(paint, "Side Line", ShapeKind.Plane, new Vector3(side * half, 0.005f, 0), new Vector3(LineWidth, 1, depth), Yellow);
-        Shapes.Shape(paint, "Back Line", ShapeKind.Plane, new Vector3(0, 0.005f, depth / 2), new Vector3(width + LineWidth, 1, LineWidth), Yellow);
-        Shapes.Shape(paint, "Mouth Line", ShapeKind.Plane, new Vector3(0, 0.005f, -depth / 2), new Vector3(width + LineWidth, 1, LineWidth), White);
-        float finishZ = -depth / 2 + LongestBus + BaySlack + FinishDepth / 2;
-        Shapes.Shape(paint, "Finish Mark", ShapeKind.Plane, new Vector3(0, 0.004f, finishZ + FinishToBack / 2),
-            new Vector3(width - LineWidth, 1, FinishDepth + FinishToBack), FinishTint);
+        var ground = Shapes.Shape(paint, "Ground", ShapeKind.Plane, Vector3.Zero, Vector3.One, TargetTint);
+        var left = Shapes.Shape(paint, "Side Line", ShapeKind.Plane, Vector3.Zero, Vector3.One, Yellow);
+        var right = Shapes.Shape(paint, "Side Line", ShapeKind.Plane, Vector3.Zero, Vector3.One, Yellow);
+        var back = Shapes.Shape(paint, "Back Line", ShapeKind.Plane, Vector3.Zero, Vector3.One, Yellow);
+        var mouth = Shapes.Shape(paint, "Mouth Line", ShapeKind.Plane, Vector3.Zero, Vector3.One, White);
         // A big P painted near the back, readable from the chase camera.
-        var letter = paint.AddChild("Letter", new Vector3(0, 0.006f, depth / 2 - 4.5f));
+        var letter = paint.AddChild("Letter", new Vector3(0, 0.006f, 0));
         Shapes.Shape(letter, "Stem", ShapeKind.Plane, new Vector3(0.5f, 0, 0), new Vector3(0.35f, 1, 2.6f), White);
         Shapes.Shape(letter, "Top", ShapeKind.Plane, new Vector3(0, 0, 1.13f), new Vector3(1.3f, 1, 0.35f), White);
         Shapes.Shape(letter, "Middle", ShapeKind.Plane, new Vector3(0, 0, 0.05f), new Vector3(1.3f, 1, 0.35f), White);
         Shapes.Shape(letter, "Bowl", ShapeKind.Plane, new Vector3(-0.5f, 0, 0.6f), new Vector3(0.35f, 1, 1.4f), White);
 
-        // A glowing marker high over the finish, above the tallest bus, so the bay can be found from across the yard.
-        var beacon = bay.AddChild("Beacon", new Vector3(0, 7.2f, finishZ - 2f));
+        // A glowing marker high over the bay, above the tallest bus, so the bay can be found from across the yard.
+        var beacon = bay.AddChild("Beacon", new Vector3(0, 7.2f, 0));
         Shapes.Sphere(beacon, "Light", Vector3.Zero, 2.2f, FinishTint, unlit: true);
         Shapes.Cylinder(beacon, "Ring", Vector3.Zero, new Vector3(3.4f, 0.16f, 3.4f), Yellow, unlit: true);
 
-        float kerbX = half + LineWidth / 2 + KerbWidth / 2;
-        float backZ = depth / 2 + LineWidth / 2 + KerbWidth / 2;
-        Kerb(bay, new Vector2(kerbX, -depth / 2), new Vector2(kerbX, backZ + KerbWidth / 2));
-        Kerb(bay, new Vector2(-kerbX, -depth / 2), new Vector2(-kerbX, backZ + KerbWidth / 2));
-        Kerb(bay, new Vector2(-kerbX + KerbWidth / 2, backZ), new Vector2(kerbX - KerbWidth / 2, backZ));
+        // Laid out once at the longest bus's size; the bay component sizes them for the driven bus.
+        float length = LongestBus + BaySlack;
+        var leftKerb = Kerb(bay, Vector2.Zero, new Vector2(0, length));
+        var rightKerb = Kerb(bay, Vector2.Zero, new Vector2(0, length));
+        var backKerb = Kerb(bay, Vector2.Zero, new Vector2(WidestBus + room, 0));
 
-        var finish = bay.AddChild(new SceneObject("Finish", new Vector3(0, 0, finishZ)) { Tag = FinishTag });
-        finish.Add(new Collider { Center = new Vector3(0, 1.5f, 0), Size = new Vector3(width + LineWidth, 3f, FinishDepth), IsTrigger = true });
+        var finish = bay.AddChild(new SceneObject("Finish") { Tag = FinishTag });
+        var trigger = finish.Add(new Collider { IsTrigger = true, Enabled = false });
+
+        var fit = bay.Add(new ParkingBay
+        {
+            Room = room,
+            Slack = BaySlack,
+            LineWidth = LineWidth,
+            KerbWidth = KerbWidth,
+            Ground = ground,
+            LeftLine = left,
+            RightLine = right,
+            BackLine = back,
+            MouthLine = mouth,
+            Letter = letter,
+            Beacon = beacon,
+            LeftKerb = leftKerb,
+            RightKerb = rightKerb,
+            BackKerb = backKerb,
+            Finish = trigger,
+        });
+        fit.LayFor(WidestBus, LongestBus);
         return bay;
     }
 

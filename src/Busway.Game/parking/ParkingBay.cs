@@ -1,0 +1,172 @@
+using System.Numerics;
+using Busway.Engine;
+using Busway.Packages.Vehicle;
+
+namespace Busway.Game.Parking;
+
+/// <summary>
+/// The target bay of a parking level, made for the bus being driven: <see cref="FitTo"/> lays the paint and the
+/// kerbs round that bus with <see cref="Room"/> beside it and <see cref="Slack"/> along it, and the "Finish"
+/// trigger, which covers the painted rectangle, is switched on only while the whole bus stands inside the lines.
+/// So the bus's contact handler completes the level exactly when the bus is parked, whatever bus it is.
+///
+/// Lifecycle: the level controller calls <see cref="FitTo"/> as soon as the level is created, before anything is
+/// drawn (the level's paint and kerbs are merged scenery). A bay nobody fitted fits itself to the first driven bus
+/// it finds. <see cref="OnUpdate"/> opens or closes the trigger; the next physics step reports the contact.
+/// </summary>
+public sealed class ParkingBay : Component
+{
+    /// <summary>Width of the bay beyond the bus's own width, m.</summary>
+    public float Room = 3f;
+
+    /// <summary>Length of the bay beyond the bus's own length, m: what an angled bus needs to fit.</summary>
+    public float Slack = 1f;
+
+    /// <summary>Width of the painted lines; "inside" reaches to their outer edges, where the kerbs stand.</summary>
+    public float LineWidth = 0.15f;
+
+    public float KerbWidth = 0.3f;
+
+    public SceneObject? Ground;
+    public SceneObject? LeftLine, RightLine, BackLine, MouthLine;
+    public SceneObject? Letter, Beacon;
+    public SceneObject? LeftKerb, RightKerb, BackKerb;
+    public Collider? Finish;
+
+    private Collider? _bus;
+    private float _width, _depth;
+
+    /// <summary>Inner width and depth of the painted bay (line centre to line centre).</summary>
+    public Vector2 PaintedSize => new(_width, _depth);
+
+    /// <summary>The bus this bay was made for, or null before it is known.</summary>
+    public SceneObject? Bus => _bus?.Owner;
+
+    /// <summary>Whether the trigger is open, i.e. the bus stood wholly inside the lines at the last check.</summary>
+    public bool BusInside => Finish is { Enabled: true };
+
+    /// <summary>Lays the bay out round <paramref name="bus"/>'s solid box (its collider).</summary>
+    public void FitTo(SceneObject bus)
+    {
+        var box = SolidBox(bus);
+        if (box is null)
+        {
+            Log($"{this}: '{bus.Name}' has no solid collider; the bay keeps its size.");
+            return;
+        }
+        _bus = box;
+        Lay(box.Size.X + Room, box.Size.Z + Slack);
+        Check();
+    }
+
+    /// <summary>Lays the bay out for a box of this width and length without tying it to a bus (templates, previews).</summary>
+    public void LayFor(float busWidth, float busLength) => Lay(busWidth + Room, busLength + Slack);
+
+    protected override void OnCreated()
+    {
+        // Closed until a bus stands inside.
+        if (Finish is not null) Finish.Enabled = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_bus is not { IsAlive: true })
+        {
+            _bus = null;
+            if (World.FindFirst<BusDriveController>() is { } driven) FitTo(driven.Owner);
+            if (_bus is null) return;
+        }
+        Check();
+    }
+
+    private void Check()
+    {
+        if (Finish is null || _bus is null) return;
+        bool inside = _bus.Owner.ActiveInTree && Contains(_bus);
+        if (Finish.Enabled != inside) Finish.Enabled = inside;
+    }
+
+    /// <summary>Whether every corner of the box's footprint lies within the lines' outer edges.</summary>
+    public bool Contains(Collider box)
+    {
+        float halfW = _width / 2 + LineWidth / 2, halfD = _depth / 2 + LineWidth / 2;
+        var o = box.Owner;
+        var half = box.Size / 2;
+        for (int i = 0; i < 4; i++)
+        {
+            var corner = box.Center + new Vector3(i % 2 == 0 ? -half.X : half.X, 0, i < 2 ? -half.Z : half.Z);
+            var local = Owner.InverseTransformPoint(o.TransformPoint(corner));
+            if (MathF.Abs(local.X) > halfW || MathF.Abs(local.Z) > halfD) return false;
+        }
+        return true;
+    }
+
+    private void Lay(float width, float depth)
+    {
+        _width = width;
+        _depth = depth;
+        float half = width / 2, lw = LineWidth;
+        Size(Ground, new Vector3(width, 1, depth));
+        Put(LeftLine, new Vector3(half, 0.005f, 0), new Vector3(lw, 1, depth));
+        Put(RightLine, new Vector3(-half, 0.005f, 0), new Vector3(lw, 1, depth));
+        Put(BackLine, new Vector3(0, 0.005f, depth / 2), new Vector3(width + lw, 1, lw));
+        Put(MouthLine, new Vector3(0, 0.005f, -depth / 2), new Vector3(width + lw, 1, lw));
+        // The P sits towards the back, clear of the bus's nose in a short bay.
+        if (Letter is not null) Letter.LocalPosition = Letter.LocalPosition with { Z = depth / 2 - MathF.Min(4.5f, depth * 0.3f) };
+        if (Beacon is not null) Beacon.LocalPosition = Beacon.LocalPosition with { Z = 0 };
+
+        float kerbX = half + lw / 2 + KerbWidth / 2;
+        float backZ = depth / 2 + lw / 2 + KerbWidth / 2;
+        Stretch(LeftKerb, new Vector2(kerbX, -depth / 2), new Vector2(kerbX, backZ + KerbWidth / 2));
+        Stretch(RightKerb, new Vector2(-kerbX, -depth / 2), new Vector2(-kerbX, backZ + KerbWidth / 2));
+        Stretch(BackKerb, new Vector2(-kerbX + KerbWidth / 2, backZ), new Vector2(kerbX - KerbWidth / 2, backZ));
+
+        if (Finish is not null)
+        {
+            Finish.Owner.LocalPosition = Vector3.Zero;
+            Finish.Center = new Vector3(0, 1.5f, 0);
+            Finish.Size = new Vector3(width + lw, 3f, depth + lw);
+        }
+    }
+
+    private static void Put(SceneObject? o, Vector3 at, Vector3 size)
+    {
+        if (o is null) return;
+        o.LocalPosition = at;
+        Size(o, size);
+    }
+
+    private static void Size(SceneObject? o, Vector3 size)
+    {
+        if (o?.Get<MeshShape>() is { } shape) shape.Size = size;
+    }
+
+    // A kerb runs along its own Z between two points; its stripes keep their share of its length.
+    private static void Stretch(SceneObject? kerb, Vector2 from, Vector2 to)
+    {
+        if (kerb?.Get<Collider>() is not { } solid) return;
+        var d = to - from;
+        float length = d.Length();
+        float old = solid.Size.Z;
+        var mid = (from + to) / 2;
+        kerb.LocalPosition = new Vector3(mid.X, kerb.LocalPosition.Y, mid.Y);
+        kerb.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Y));
+        solid.Size = solid.Size with { Z = length };
+        if (old <= 0f) return;
+        float ratio = length / old;
+        foreach (var stripe in kerb.Children)
+        {
+            stripe.LocalPosition = stripe.LocalPosition with { Z = stripe.LocalPosition.Z * ratio };
+            if (stripe.Get<MeshShape>() is { } shape) shape.Size = shape.Size with { Z = shape.Size.Z * ratio };
+        }
+    }
+
+    private static Collider? SolidBox(SceneObject bus)
+    {
+        foreach (var c in bus.Components)
+            if (c is Collider { IsTrigger: false } solid) return solid;
+        return null;
+    }
+
+    protected override void ResetAfterClone() => _bus = null;
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Busway.Engine;
+using Busway.Game.Parking;
+using Busway.Game.Scenes;
+using Busway.Game.State;
+using Busway.Packages.Vehicle;
+
+namespace Busway.Game.Tests.Parking;
+
+/// <summary>The bay of every level is painted for the bus being driven and completes exactly when that bus is parked in it.</summary>
+public class ParkingBayTests
+{
+    private sealed class ContactLog : Component
+    {
+        public readonly List<string> Hits = [];
+        protected override void OnCollisionContact(Collision c) => Hits.Add(c.OtherObject.Name);
+    }
+
+    public static TheoryData<int, int> LevelsAndBuses() => ParkingLevelPlayTests.LevelsAndBuses();
+
+    /// <summary>The painted rectangle read off the paint itself (lines' outer edges), in the bay's frame.</summary>
+    private static (float HalfWidth, float HalfDepth) Painted(SceneObject bay)
+    {
+        var paint = bay.Child("Paint")!;
+        float halfWidth = 0, halfDepth = 0;
+        foreach (var line in paint.Children)
+        {
+            var size = line.Get<MeshShape>()?.Size ?? Vector3.Zero;
+            if (line.Name == "Side Line") halfWidth = MathF.Max(halfWidth, MathF.Abs(line.LocalPosition.X) + size.X / 2);
+            if (line.Name is "Back Line" or "Mouth Line") halfDepth = MathF.Max(halfDepth, MathF.Abs(line.LocalPosition.Z) + size.Z / 2);
+        }
+        return (halfWidth, halfDepth);
+    }
+
+    private static bool WhollyInside(SceneObject bay, Collider bus)
+    {
+        var (hw, hd) = Painted(bay);
+        var half = bus.Size / 2;
+        foreach (var (x, z) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+        {
+            var local = bay.InverseTransformPoint(bus.Owner.TransformPoint(bus.Center + new Vector3(x * half.X, 0, z * half.Z)));
+            if (MathF.Abs(local.X) > hw + 1e-3f || MathF.Abs(local.Z) > hd + 1e-3f) return false;
+        }
+        return true;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsAndBuses))]
+    public void DrivenIn_CompletesExactlyWhenTheBusIsWhollyInsideTheLines(int level, int bus)
+    {
+        var platform = RecordingPlatform.Install();
+        try
+        {
+            GameConstants.parkingLevel = level;
+            GameConstants.slctdBus = bus;
+            var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 3 }).Start("ParkingMode");
+            var world = host.World;
+            var manager = world.FindFirst<ParkingManager>()!;
+            Assert.True(host.StepUntil(() => world.FindFirst<BusParkingHandler>() is not null, 60 * 15), "the bus never appeared");
+            var handler = world.FindFirst<BusParkingHandler>()!;
+            var drive = handler.Owner.Get<BusDriveController>()!;
+            var solid = handler.Owner.Get<Collider>()!;
+            var bay = manager.ActiveLevel!.FindDescendant("Bay")!;
+            var fit = bay.Get<ParkingBay>()!;
+
+            // Painted for this bus: its own width and length plus the level's room and a metre of slack.
+            Assert.Same(handler.Owner, fit.Bus);
+            Assert.Equal(solid.Size.X + fit.Room, fit.PaintedSize.X, 3);
+            Assert.Equal(solid.Size.Z + fit.Slack, fit.PaintedSize.Y, 3);
+
+            // Square to the bay, its nose a metre short of the mouth line.
+            var (_, halfDepth) = Painted(bay);
+            float z = -halfDepth - 1f - (solid.Center.Z + solid.Size.Z / 2);
+            handler.Owner.SetPositionAndRotation(bay.TransformPoint(new Vector3(0, 0, z)), bay.Rotation);
+            var contacts = handler.Owner.Add(new ContactLog());
+            drive.TakesPlayerInput = false;
+            host.Step();
+
+            int insideSince = -1;
+            for (int frame = 0; frame < 60 * 30 && !handler.Decided; frame++)
+            {
+                bool inside = WhollyInside(bay, solid);
+                if (inside && insideSince < 0) insideSince = frame;
+                Assert.False(handler.Decided, $"level {level}, bus {bus}: completed before the bus was inside the lines");
+                drive.Throttle = MathF.Abs(drive.Speed) < 2f ? 0.4f : 0f;
+                host.Step();
+                if (handler.Decided) Assert.True(insideSince >= 0, $"level {level}, bus {bus}: completed with the bus over the lines");
+            }
+            Assert.True(handler.Decided, $"level {level}, bus {bus}: never completed; bus at {handler.Owner.Position}");
+            Assert.True(WhollyInside(bay, solid));
+            host.StepSeconds(0.5f);
+            Assert.True(manager.CompletePanel!.Active);
+            Assert.Empty(contacts.Hits);
+            Assert.Equal(250, world.Store.GetInt("Money"));
+        }
+        finally
+        {
+            platform.Calls.Clear();
+            Busway.Game.Platform.GamePlatform.Reset();
+            GameConstants.parkingLevel = 0;
+            GameConstants.slctdBus = 0;
+        }
+    }
+
+    [Fact]
+    public void ABusStandingOverTheMouthLine_DoesNotComplete_AndCompletesOnceMovedIn()
+    {
+        var platform = RecordingPlatform.Install();
+        try
+        {
+            GameConstants.parkingLevel = 0;
+            GameConstants.slctdBus = 0;
+            var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 3 }).Start("ParkingMode");
+            var world = host.World;
+            var manager = world.FindFirst<ParkingManager>()!;
+            host.StepUntil(() => world.FindFirst<BusParkingHandler>() is not null, 60 * 15);
+            var handler = world.FindFirst<BusParkingHandler>()!;
+            var solid = handler.Owner.Get<Collider>()!;
+            handler.Owner.Get<BusDriveController>()!.TakesPlayerInput = false;
+            var bay = manager.ActiveLevel!.FindDescendant("Bay")!;
+            var (_, halfDepth) = Painted(bay);
+
+            // Rear 20 cm over the mouth line's outer edge: most of the bus is in, not all of it.
+            float rearOut = -halfDepth - 0.2f - (solid.Center.Z - solid.Size.Z / 2);
+            handler.Owner.SetPositionAndRotation(bay.TransformPoint(new Vector3(0, 0, rearOut)), bay.Rotation);
+            host.StepSeconds(1f);
+            Assert.False(handler.Decided);
+            Assert.False(manager.CompletePanel!.Active);
+
+            handler.Owner.SetPositionAndRotation(bay.TransformPoint(new Vector3(0, 0, rearOut + 0.4f)), bay.Rotation);
+            host.StepSeconds(1f);
+            Assert.True(manager.CompletePanel.Active);
+        }
+        finally
+        {
+            platform.Calls.Clear();
+            Busway.Game.Platform.GamePlatform.Reset();
+        }
+    }
+}
