@@ -211,4 +211,61 @@ public class PhysicsTests
         Assert.True(bus.Position.Z > 25f);
         Assert.Empty(bus.Get<ContactRecorder>()!.Collisions);
     }
+
+    [Theory]
+    [InlineData(4f, 0f, 4f)]      // head on
+    [InlineData(12f, 0f, 12f)]
+    [InlineData(6f, 6f, 6f)]      // at 45°: only the part towards the wall counts
+    [InlineData(0.5f, 3f, 0.5f)]  // a graze while sliding along
+    public void A_collision_reports_the_closing_speed_along_its_normal(float towards, float along, float expected)
+    {
+        SceneObject bus = null!;
+        var host = TestKit.Run(s =>
+        {
+            Box(s, "Wall", new Vector3(0, 0, 10), new Vector3(200, 3, 1));
+            bus = Mover(s, "Bus", Vector3.Zero, new Vector3(2, 2, 2), new Vector3(along, 0, towards));
+        });
+        host.StepSeconds(10f / towards + 0.5f);
+        var hit = Assert.Single(bus.Get<ContactRecorder>()!.Collisions);
+        Assert.Equal(expected, hit.ImpactSpeed, 2);
+    }
+
+    public static TheoryData<string, Vector3, Vector3, float?> Rays() => new()
+    {
+        // name, from, to, where it enters the 2 m box at (0, 1, 10) as a share of the way (null: clear)
+        { "straight through", new Vector3(0, 1, 0), new Vector3(0, 1, 20), 0.45f },
+        { "passes beside", new Vector3(3, 1, 0), new Vector3(3, 1, 20), null },
+        { "passes over", new Vector3(0, 2.5f, 0), new Vector3(0, 2.5f, 20), null },
+        { "stops short", new Vector3(0, 1, 0), new Vector3(0, 1, 8), null },
+        { "starts inside", new Vector3(0, 1, 10), new Vector3(0, 1, 20), 0f },
+        { "comes down onto it", new Vector3(0, 6, 4), new Vector3(0, 0, 10), 5f / 6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rays))]
+    public void A_ray_finds_where_it_first_enters_a_solid_box(string name, Vector3 from, Vector3 to, float? expected)
+    {
+        var host = TestKit.Run(s => Box(s, "Block", new Vector3(0, 1, 10), new Vector3(2, 2, 2)));
+        bool hit = host.World.Physics.Raycast(from, to, out float fraction);
+        Assert.True(hit == expected.HasValue, name);
+        if (expected is { } f) Assert.Equal(f, fraction, 3);
+    }
+
+    [Fact]
+    public void A_sight_only_box_stops_rays_but_not_bodies_and_triggers_stop_neither()
+    {
+        SceneObject bus = null!;
+        var host = TestKit.Run(s =>
+        {
+            Box(s, "Crown", new Vector3(0, 1, 10), new Vector3(4, 2, 1)).Get<Collider>()!.SightOnly = true;
+            Box(s, "Stop Marker", new Vector3(0, 1, 5), new Vector3(4, 2, 1), trigger: true);
+            bus = Mover(s, "Bus", Vector3.Zero, new Vector3(2, 2, 2), new Vector3(0, 0, 10));
+        });
+        Assert.True(host.World.Physics.Raycast(new Vector3(0, 1, -5), new Vector3(0, 1, 20), out float f, bus.Get<PhysicsBody>()));
+        Assert.Equal(0.58f, f, 3);
+        host.StepSeconds(3f);
+        Assert.True(bus.Position.Z > 25f);
+        Assert.Empty(bus.Get<ContactRecorder>()!.Collisions);
+        Assert.Equal(["Stop Marker"], bus.Get<ContactRecorder>()!.Triggers);
+    }
 }

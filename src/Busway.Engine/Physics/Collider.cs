@@ -16,6 +16,9 @@ public sealed class Collider : Component
 
     public bool IsTrigger;
 
+    /// <summary>Blocks only the view (<see cref="PhysicsWorld.Raycast"/>), never a body: a tree's crown above the road.</summary>
+    public bool SightOnly;
+
     internal int Id;
     internal PhysicsBody? Body;
     internal BoxFootprint Footprint;

@@ -20,11 +20,12 @@ public sealed class PhysicsWorld
     private int _nextId = 1;
     private float _accumulator;
 
-    private readonly struct Contact(Collider a, Collider b, bool trigger, Vector3 normal)
+    private readonly struct Contact(Collider a, Collider b, bool trigger, Vector3 normal, float impact)
     {
         public readonly Collider A = a, B = b;
         public readonly bool Trigger = trigger;
         public readonly Vector3 Normal = normal; // from B towards A
+        public readonly float Impact = impact;   // closing speed along the normal as they met, m/s
     }
 
     internal PhysicsWorld(World world) => _world = world;
@@ -113,13 +114,13 @@ public sealed class PhysicsWorld
             var e = _events[i];
             if (e.Trigger)
             {
-                Deliver(e.A, e.B, trigger: true, default);
-                Deliver(e.B, e.A, trigger: true, default);
+                Deliver(e.A, e.B, trigger: true, default, 0f);
+                Deliver(e.B, e.A, trigger: true, default, 0f);
             }
             else
             {
-                Deliver(e.A, e.B, trigger: false, e.Normal);
-                Deliver(e.B, e.A, trigger: false, -e.Normal);
+                Deliver(e.A, e.B, trigger: false, e.Normal, e.Impact);
+                Deliver(e.B, e.A, trigger: false, -e.Normal, e.Impact);
             }
         }
         _events.Clear();
@@ -202,7 +203,11 @@ public sealed class PhysicsWorld
         var normal = new Vector3(n2.X, 0f, n2.Y);
         long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
         if (_current.Add(key) && !_previous.Contains(key))
-            _events.Add(new Contact(a, b, trigger, normal));
+        {
+            // Measured before the push below takes the closing part of the velocity away.
+            var closing = (aDyn ? ba!.Velocity : Vector3.Zero) - (bDyn ? bb!.Velocity : Vector3.Zero);
+            _events.Add(new Contact(a, b, trigger, normal, MathF.Max(0f, -Vector3.Dot(closing, normal))));
+        }
         if (trigger) return;
 
         float shareA = aDyn && bDyn ? bb!.Mass / Math.Max(ba!.Mass + bb.Mass, 1e-6f) : aDyn ? 1f : 0f;
@@ -222,15 +227,15 @@ public sealed class PhysicsWorld
         if (into < 0f) body.Velocity -= n * into;
     }
 
-    private void Deliver(Collider self, Collider other, bool trigger, Vector3 normal)
+    private void Deliver(Collider self, Collider other, bool trigger, Vector3 normal, float impact)
     {
         var obj = self.Owner;
-        DeliverTo(obj, other, trigger, normal);
+        DeliverTo(obj, other, trigger, normal, impact);
         var bodyObj = self.Body?.Owner;
-        if (bodyObj is not null && bodyObj != obj) DeliverTo(bodyObj, other, trigger, normal);
+        if (bodyObj is not null && bodyObj != obj) DeliverTo(bodyObj, other, trigger, normal, impact);
     }
 
-    private void DeliverTo(SceneObject obj, Collider other, bool trigger, Vector3 normal)
+    private void DeliverTo(SceneObject obj, Collider other, bool trigger, Vector3 normal, float impact)
     {
         var comps = obj.Components;
         var flag = trigger ? ComponentCallbacks.Trigger : ComponentCallbacks.Collision;
@@ -241,7 +246,7 @@ public sealed class PhysicsWorld
             try
             {
                 if (trigger) c.OnTriggerContact(other);
-                else c.OnCollisionContact(new Collision(other, normal));
+                else c.OnCollisionContact(new Collision(other, normal, impact));
             }
             catch (Exception e)
             {
@@ -259,6 +264,7 @@ public sealed class PhysicsWorld
         {
             var body = c.Owner.GetInParents<PhysicsBody>();
             c.Body = body is { Running: true } ? body : null;
+            if (c.SightOnly) continue;
             (c.Body is null ? _statics : _movers).Add(c);
         }
     }
@@ -273,10 +279,74 @@ public sealed class PhysicsWorld
         if (_dirty) Rebuild();
         foreach (var c in _colliders)
         {
-            if (!c.Running || c.IsTrigger || (ignore is not null && c.Body == ignore)) continue;
+            if (!c.Running || c.IsTrigger || c.SightOnly || (ignore is not null && c.Body == ignore)) continue;
             var other = BoxFootprint.From(c);
             if (BoxFootprint.Overlap(in fp, in other, out _, out _)) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// How far along the segment from <paramref name="from"/> to <paramref name="to"/> (0 to 1) it first enters a box
+    /// that blocks the view: solid colliders and sight-only ones, not triggers nor <paramref name="ignore"/>'s own,
+    /// nor boxes narrower than <paramref name="thinnest"/> both ways across (poles hide next to nothing).
+    /// False when the segment is clear. Boxes are tested with their full height and rotation.
+    /// </summary>
+    public bool Raycast(Vector3 from, Vector3 to, out float fraction, PhysicsBody? ignore = null, float thinnest = 0f)
+    {
+        if (_dirty) Rebuild();
+        fraction = 1f;
+        bool hit = false;
+        var d = to - from;
+        float length = d.Length();
+        if (length < 1e-6f) return false;
+        var mid = from + d * 0.5f;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.Running || c.IsTrigger || (ignore is not null && c.Body == ignore)) continue;
+            if (thinnest > 0f && MathF.Abs(c.Size.X) < thinnest && MathF.Abs(c.Size.Z) < thinnest) continue;
+            var o = c.Owner;
+            var rot = o.Rotation;
+            var center = o.Position + Vector3.Transform(c.Center, rot);
+            var half = Vector3.Abs(c.Size) * 0.5f;
+            // Far from the segment's bounding sphere: skip the slab test.
+            float reach = half.Length() + length * 0.5f;
+            if (Vector3.DistanceSquared(center, mid) > reach * reach) continue;
+            var inv = Quaternion.Inverse(rot);
+            var p = Vector3.Transform(from - center, inv);
+            var v = Vector3.Transform(d, inv);
+            if (SegmentEntersBox(p, v, half, out float t) && t < fraction)
+            {
+                fraction = t;
+                hit = true;
+            }
+        }
+        return hit;
+    }
+
+    // Slab test of p + v·t, t in [0, 1], against the box |x| <= half; t is where it enters (0 when it starts inside).
+    private static bool SegmentEntersBox(Vector3 p, Vector3 v, Vector3 half, out float t)
+    {
+        float enter = 0f, exit = 1f;
+        t = 0f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = axis == 0 ? p.X : axis == 1 ? p.Y : p.Z;
+            float dir = axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+            float h = axis == 0 ? half.X : axis == 1 ? half.Y : half.Z;
+            if (MathF.Abs(dir) < 1e-8f)
+            {
+                if (o < -h || o > h) return false;
+                continue;
+            }
+            float t1 = (-h - o) / dir, t2 = (h - o) / dir;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            enter = MathF.Max(enter, t1);
+            exit = MathF.Min(exit, t2);
+            if (enter > exit) return false;
+        }
+        t = enter;
+        return true;
     }
 }

@@ -6,7 +6,9 @@ namespace Busway.Packages.Vehicle;
 /// <summary>
 /// Chase view behind and above <see cref="Target"/>, looking a little ahead of it. The heading follows the bus
 /// with a lag, so turns swing the view round instead of snapping it. Draws through the ViewCamera on its object
-/// (one is added, priority 10, when missing); hiding the object takes the driving view away.
+/// (one is added, priority 10, when missing); hiding the object takes the driving view away. When a building, tree or
+/// shelter stands between the bus and the view, the camera slides in along its line of sight to stand in front of
+/// it at once, and eases back out once the way is clear.
 /// </summary>
 public sealed class FollowCamera : Component
 {
@@ -28,7 +30,20 @@ public sealed class FollowCamera : Component
     public float PositionSharpness = 14f;
     public float DistanceSharpness = 2f;
 
+    /// <summary>Room kept between the camera and whatever it was pulled in front of, m.</summary>
+    public float OcclusionMargin = 0.5f;
+
+    /// <summary>The camera never comes closer than this to the point it looks from on the bus, m.</summary>
+    public float MinReach = 2.5f;
+
+    /// <summary>Posts and poles thinner than this both ways do not make the camera pull in, m.</summary>
+    public float IgnoreThinnerThan = 0.5f;
+
+    /// <summary>Rate (per second) at which a pulled-in camera goes back out.</summary>
+    public float PullOutSharpness = 2.5f;
+
     private BusDriveController? _snappedTo;
+    private float _reach = -1f; // how far out the camera stands from its sight point now; below 0 until placed
     private Vector3 _pivot;
     private float _heading; // radians, yaw of the followed direction
     private float _distance;
@@ -41,7 +56,8 @@ public sealed class FollowCamera : Component
         _heading = Yaw(t.Owner.Forward);
         _distance = Distance;
         _snappedTo = t;
-        Place(t);
+        _reach = -1f;
+        Place(t, 0f);
     }
 
     protected override void OnCreated()
@@ -66,15 +82,35 @@ public sealed class FollowCamera : Component
         _heading = WrapPi(_heading);
         float wantDistance = Distance + DistancePerSpeed * MathF.Abs(t.Speed);
         _distance += (wantDistance - _distance) * Blend(DistanceSharpness, dt);
-        Place(t);
+        Place(t, dt);
     }
 
-    private void Place(BusDriveController t)
+    /// <summary>How far the camera is pulled in from its chase distance, 0 (not at all) to 1.</summary>
+    public float PulledIn { get; private set; }
+
+    private void Place(BusDriveController t, float dt)
     {
         var dir = new Vector3(MathF.Sin(_heading), 0f, MathF.Cos(_heading));
         var eye = _pivot - dir * _distance + Vector3.UnitY * Height;
         var look = _pivot + dir * LookAhead + Vector3.UnitY * LookHeight;
+        eye = Unblocked(t, _pivot + Vector3.UnitY * LookHeight, eye, dt);
         Owner.SetPositionAndRotation(eye, Rotations.LookRotation(look - eye, Vector3.UnitY));
+    }
+
+    // Slides the eye towards the sight point until nothing solid stands between them.
+    private Vector3 Unblocked(BusDriveController t, Vector3 sight, Vector3 eye, float dt)
+    {
+        var line = eye - sight;
+        float full = line.Length();
+        if (full < 1e-4f || Owner.World is not { } world) return eye;
+        float allowed = full;
+        if (world.Physics.Raycast(sight, eye, out float fraction, t.Body, IgnoreThinnerThan))
+            allowed = Math.Clamp(fraction * full - OcclusionMargin, MathF.Min(MinReach, full), full);
+        // In at once (the view must never show the inside of a wall), out gently.
+        _reach = _reach < 0f || allowed < _reach ? allowed : _reach + (allowed - _reach) * Blend(PullOutSharpness, dt);
+        _reach = MathF.Min(_reach, full);
+        PulledIn = 1f - _reach / full;
+        return sight + line * (_reach / full);
     }
 
     private static float Yaw(Vector3 forward) => MathF.Atan2(forward.X, forward.Z);
@@ -90,5 +126,9 @@ public sealed class FollowCamera : Component
     // Frame-rate independent exponential catch-up.
     private static float Blend(float sharpness, float dt) => sharpness <= 0f ? 1f : 1f - MathF.Exp(-sharpness * dt);
 
-    protected override void ResetAfterClone() => _snappedTo = null;
+    protected override void ResetAfterClone()
+    {
+        _snappedTo = null;
+        _reach = -1f;
+    }
 }

@@ -50,4 +50,33 @@ public class FollowCameraTests
         var local = rig.Obj.InverseTransformPoint(cam.Owner.Position);
         Assert.True(local.Z < -8f && MathF.Abs(local.X) < 1.5f, $"camera at {local} in bus space");
     }
+
+    [Fact]
+    public void Pulls_in_in_front_of_a_wall_behind_the_bus_and_eases_back_out_once_it_is_gone()
+    {
+        var rig = BusRig.Create();
+        var camObj = new SceneObject("Follow Camera");
+        var cam = camObj.Add(new FollowCamera { Target = rig.Bus, Distance = 12f, Height = 5f });
+        rig.World.Scenes.Active.Add(camObj);
+        rig.Drive(0.5f);
+        float free = Vector3.Distance(cam.Owner.Position, rig.Obj.Position);
+        Assert.True(free > 11f);
+
+        // A tall wall six metres behind the bus's origin, right across the camera's line of sight.
+        var wall = new SceneObject("Wall", new Vector3(0, 5, -6));
+        wall.Add(new Collider { Size = new Vector3(30f, 10f, 1f) });
+        rig.World.Scenes.Active.Add(wall);
+        rig.Host.Step();
+        Assert.True(cam.Owner.Position.Z > -5.5f, $"camera at {cam.Owner.Position}, behind the wall");
+        Assert.True(cam.PulledIn > 0.4f);
+        var toBus = Vector3.Normalize(rig.Obj.Position - cam.Owner.Position);
+        Assert.True(Vector3.Dot(cam.Owner.Forward, toBus) > 0.7f, "still looking at the bus");
+
+        wall.Destroy();
+        rig.Host.Step();
+        Assert.True(cam.Owner.Position.Z > -5.5f, "jumped back out at once");
+        rig.Drive(3f);
+        Assert.Equal(free, Vector3.Distance(cam.Owner.Position, rig.Obj.Position), 0);
+        Assert.True(cam.PulledIn < 0.02f);
+    }
 }
