@@ -1,4 +1,6 @@
+using System.Reflection;
 using Busway.Engine;
+using Busway.Game.State;
 using Busway.Game.Scenes;
 using Busway.Packages.Ads;
 
@@ -18,7 +20,18 @@ internal static class GameLauncher
             EchoLogToConsole = true,
             Settings = settings,
             Platform = platform,
+            Version = Version(),
+            SavedKeyTypes = SavedKeyTypes.All,
         };
+    }
+
+    /// <summary>"Busway 0.1.0" with the short commit it was built from, when the build knew it.</summary>
+    public static string Version()
+    {
+        var info = typeof(GameLauncher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+        int plus = info.IndexOf('+');
+        if (plus >= 0 && info.Length - plus > 8) info = $"{info[..plus]} ({info.Substring(plus + 1, 7)})";
+        return "Busway " + info;
     }
 
     /// <summary>Runs the game; returns the process exit status.</summary>

@@ -15,7 +15,7 @@ if (options.ShowHelp)
 }
 if (options.VerifyScreenshot is { } png)
 {
-    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    Raylib.SetTraceLogLevel(WindowHost.NativeLogLevel);
     string? problem = ScreenshotCheck.Verify(png);
     Console.WriteLine(problem ?? $"screenshot ok: {png}");
     return problem is null ? 0 : 1;

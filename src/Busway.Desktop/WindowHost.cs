@@ -15,9 +15,12 @@ internal static class WindowHost
     // A stall (window drag, breakpoint, slow disk) must not move the bus a long way in one step.
     private const float MaxFrameDelta = 0.1f;
 
+    /// <summary>What raylib itself may print: warnings and errors, not its start-up report.</summary>
+    public const TraceLogLevel NativeLogLevel = TraceLogLevel.Warning;
+
     public static int Run(SceneCatalog catalog, CommandLineOptions options)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(NativeLogLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, "Busway");
         if (!Raylib.IsWindowReady())

@@ -17,6 +17,12 @@ public sealed class WorldOptions
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
 
     public string Platform { get; init; } = "Headless";
+
+    /// <summary>The game's name and version; when set, the log opens the run with it and the data folder (tests leave it out).</summary>
+    public string? Version { get; init; }
+
+    /// <summary>Keys whose value type the game knows; the store drops an entry of another type when it reads the file.</summary>
+    public IReadOnlyDictionary<string, SavedValueType>? SavedKeyTypes { get; init; }
 }
 
 /// <summary>
@@ -45,7 +51,10 @@ public sealed class World
     {
         Options = options ?? new WorldOptions();
         Log = new GameLog(Options.DataFolder, Options.EchoLogToConsole);
-        Store = new KeyValueStore(Options.DataFolder, Log);
+        // First, so the lines about reading the settings follow the line saying which run and folder they belong to.
+        if (Options.Version is { } version)
+            Log.Write($"{version} starting; data folder {Options.DataFolder ?? "(none: settings are kept in memory)"}");
+        Store = new KeyValueStore(Options.DataFolder, Log, Options.SavedKeyTypes);
         App = new AppServices(Log, Options.Seed, Options.Platform);
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);

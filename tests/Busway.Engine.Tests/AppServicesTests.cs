@@ -123,6 +123,6 @@ public class AppServicesTests
         var again = new World(new SceneCatalog(), new WorldOptions { DataFolder = folder.Path });
         again.Log.Write("third");
         again.Shutdown();
-        Assert.Equal(["first", "second", "third"], File.ReadAllLines(folder.File("busway.log")));
+        Assert.Equal(["first", "second", "third"], File.ReadAllLines(folder.File("busway.log")).Select(LogEntry.TextOf));
     }
 }

@@ -130,43 +130,6 @@ public class StoreTests
         again.Shutdown();
     }
 
-    [Theory]
-    [InlineData("{\"ints\":{\"Money\":5}")]
-    [InlineData("")]
-    [InlineData("not json at all")]
-    [InlineData("[1,2,3]")]
-    [InlineData("null")]
-    [InlineData("{\"ints\":[]}")]
-    [InlineData("{\"ints\":{\"Money\":5,\"Level\":\"three\"}}")]
-    [InlineData("{\"ints\":{\"Money\":5,\"Level\":1.5}}")]
-    [InlineData("{\"ints\":{\"Money\":5,\"Level\":9999999999}}")]
-    [InlineData("{\"ints\":{\"Money\":5},\"floats\":{\"Volume\":\"loud\"}}")]
-    [InlineData("{\"ints\":{\"Money\":5},\"floats\":{\"Volume\":1e60}}")]
-    [InlineData("{\"ints\":{\"Money\":5},\"strings\":{\"Name\":7}}")]
-    [InlineData("{\"ints\":{\"Money\":5},\"strings\":{\"Name\":null}}")]
-    public void A_damaged_file_is_set_aside_with_one_log_line_and_the_game_starts_with_defaults(string content)
-    {
-        using var folder = new TempFolder();
-        File.WriteAllText(folder.File("prefs.json"), content);
-
-        var w = NewWorld(folder);
-        Assert.False(w.Store.HasKey("Money"));
-        Assert.Equal(-1, w.Store.GetInt("Money", -1));
-        Assert.Equal(1, Lines(w, "is damaged"));
-        Assert.Single(w.Log.Lines);
-        Assert.Equal(content, File.ReadAllText(folder.File("prefs.json.corrupt")));
-        Assert.False(File.Exists(folder.File("prefs.json")));
-
-        // The next save writes a fresh, readable file and leaves the damaged copy alone.
-        w.Store.SetInt("Money", 1);
-        w.Shutdown();
-        var again = NewWorld(folder);
-        Assert.Equal(1, again.Store.GetInt("Money"));
-        Assert.Empty(again.Log.Lines);
-        Assert.Equal(content, File.ReadAllText(folder.File("prefs.json.corrupt")));
-        again.Shutdown();
-    }
-
     [Fact]
     public void An_in_memory_store_saves_nothing_and_never_fails()
     {

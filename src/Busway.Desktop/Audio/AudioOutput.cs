@@ -23,7 +23,7 @@ internal sealed unsafe class AudioOutput : IDisposable
     /// <summary>Opens the device; returns why it is silent, or null when sound works.</summary>
     public string? Open()
     {
-        Raylib.InitAudioDevice();
+        SoundLibraryChatter.Hush(Raylib.InitAudioDevice);
         // raylib only warns when the device fails, so ask it.
         if (!Raylib.IsAudioDeviceReady())
             return "Audio: no sound device could be opened, running without sound";

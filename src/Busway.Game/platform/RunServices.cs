@@ -1,4 +1,5 @@
 using Busway.Engine;
+using Busway.Game.State;
 using Busway.Packages.Ads;
 using Busway.Packages.Audio;
 
@@ -12,6 +13,7 @@ public static class RunServices
     /// <summary>Makes sure this world has its ad service and audio player; safe to call from every scene.</summary>
     public static SceneObject Ensure(World world)
     {
+        SaveNotice.Ensure(world);
         foreach (var root in world.KeptRoots)
             if (root.Name == ObjectName && !root.IsDestroyed) return root;
 

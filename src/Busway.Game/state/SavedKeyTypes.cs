@@ -1,0 +1,31 @@
+using Busway.Engine;
+using Busway.Packages.Audio;
+
+namespace Busway.Game.State;
+
+/// <summary>
+/// The value type of every store key the game reads, so a hand-edited or damaged settings file cannot hand a
+/// reader a value of another type. Only the type is checked: a number outside today's levels, qualities or
+/// volumes may be one a later version writes, so it is kept. The buses' ownership keys are named by the bus
+/// list and stay unchecked; the ad service's own entries are none of the game's business.
+/// </summary>
+public static class SavedKeyTypes
+{
+    public static readonly IReadOnlyDictionary<string, SavedValueType> All = new Dictionary<string, SavedValueType>(StringComparer.Ordinal)
+    {
+        [PlayerPrefsHandler.money] = SavedValueType.Integer,
+        [LevelSelectionmy.CareerKey] = SavedValueType.Integer,
+        [LevelSelectionmy.ParkingKey] = SavedValueType.Integer,
+        ["LastSelectedMode"] = SavedValueType.Text,
+        ["PrivacyPolicy"] = SavedValueType.Integer,
+        [PlayerPrefsHandler.unlockLevels] = SavedValueType.Integer,
+        [PlayerPrefsHandler.unlockTrucks] = SavedValueType.Integer,
+        ["Cash"] = SavedValueType.Integer,
+        ["Sounds"] = SavedValueType.Float,
+        ["Music"] = SavedValueType.Float,
+        ["CurrentVolume"] = SavedValueType.Float,
+        ["CurrentQualitySettings"] = SavedValueType.Integer,
+        [ClipAudioPlayer.MusicVolumeKey] = SavedValueType.Float,
+        [ClipAudioPlayer.SfxVolumeKey] = SavedValueType.Float,
+    };
+}
