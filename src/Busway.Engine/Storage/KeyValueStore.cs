@@ -127,7 +127,7 @@ public sealed class KeyValueStore
     {
         if (_saveProblem is not null) return;
         _saveProblem = "the data folder cannot be written";
-        _log.Write($"Settings could not be saved to {_path}: {e.Message}. The game plays on; progress is not kept until a save succeeds.");
+        _log.Write($"Settings could not be saved to {_path} ({e.Message}); the game plays on, but progress is not kept until a save succeeds.");
     }
 
     // Finding out at start lets the player know before a level is played for nothing. Only the folder is tried:
