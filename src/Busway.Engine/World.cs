@@ -74,6 +74,9 @@ public sealed class World
     public PointerRouter Ui { get; }
     public SceneDirector Scenes { get; }
 
+    /// <summary>Run-wide services of this world, by type (the ad service, the clip player, test stand-ins).</summary>
+    public ServiceRegistry Services { get; } = new();
+
     /// <summary>The holder of objects kept across scene changes.</summary>
     public Scene KeptObjects => _kept;
 
@@ -360,6 +363,8 @@ public sealed class World
     internal void BuildScene(Scene scene, SceneEntry entry)
     {
         _batchDepth++;
+        try { Scenes.Catalog.PrepareScene(scene); }
+        catch (Exception e) { Log.Write($"Error while preparing scene '{entry.Name}': {e.GetType().Name}: {e.Message}"); }
         try { entry.Build(scene); }
         catch (Exception e) { Log.Write($"Error while building scene '{entry.Name}': {e.GetType().Name}: {e.Message}"); }
         finally { _batchDepth--; }

@@ -7,6 +7,7 @@ public sealed record SceneEntry(string Name, int BuildIndex, Action<Scene> Build
 public sealed class SceneCatalog
 {
     private readonly List<SceneEntry> _entries = [];
+    private readonly List<Action<Scene>> _everyScene = [];
 
     public IReadOnlyList<SceneEntry> Entries => _entries;
 
@@ -15,6 +16,19 @@ public sealed class SceneCatalog
         if (IndexOf(name) >= 0) throw new ArgumentException($"Scene '{name}' is already in the build.", nameof(name));
         _entries.Add(new SceneEntry(name, _entries.Count, build));
         return this;
+    }
+
+    /// <summary>Runs <paramref name="prepare"/> before every scene's own builder, however the scene was reached (the first
+    /// scene, a load, a host started straight into it): for what every scene relies on, such as the run's services.</summary>
+    public SceneCatalog EveryScene(Action<Scene> prepare)
+    {
+        _everyScene.Add(prepare);
+        return this;
+    }
+
+    internal void PrepareScene(Scene scene)
+    {
+        foreach (var prepare in _everyScene) prepare(scene);
     }
 
     public int IndexOf(string name)

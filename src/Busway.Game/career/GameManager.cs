@@ -52,7 +52,7 @@ public sealed class GameManager : Component
     protected override void OnCreated()
     {
         Instance = this;
-        GamePlatform.Audio.PlayMusic("BackgroundMusicForGamePlay");
+        World.ClipPlayer.PlayMusic("BackgroundMusicForGamePlay");
         actBusInd = GameConstants.slctdBus;
         actLvlInd = GameConstants.slctdLvl;
     }
@@ -60,7 +60,7 @@ public sealed class GameManager : Component
     protected override void OnStart()
     {
         CallLater("BannerShow", 2f);
-        GamePlatform.Ads.HideMediumRectangle();
+        World.Ads.HideMediumRectangle();
         timeRemaining = startTime;
         timerIsRunning = true;
         ActivateBus(actBusInd);
@@ -96,9 +96,9 @@ public sealed class GameManager : Component
     private TextWidget? _shownTimerText;
     private int _shownMinutes = -1, _shownSeconds = -1;
 
-    public void BannerShow() => GamePlatform.Ads.ShowBanner();
+    public void BannerShow() => World.Ads.ShowBanner();
 
-    public void PlayButtonClickSound() => GamePlatform.Audio.PlaySound("ButtonClick");
+    public void PlayButtonClickSound() => World.ClipPlayer.PlaySound("ButtonClick");
 
     private void ActivateBus(int busNo)
     {
@@ -168,7 +168,7 @@ public sealed class GameManager : Component
         if (actBusInd >= 0 && actBusInd < AllBuses.Length)
             AllBuses[actBusInd]?.Child("All Audio Sources")?.Hide();
         LevelCompletePanel?.Show();
-        GamePlatform.Ads.ShowInterstitial("Ad show on level complete");
+        World.Ads.ShowInterstitial("Ad show on level complete");
         Rewrad_levelcomplete();
         int reached = Store.GetInt(PlayerPrefsHandler.unlockLevels, 0);
         if (GameConstants.slctdLvl >= reached) Store.SetInt(PlayerPrefsHandler.unlockLevels, reached + 1);
@@ -185,7 +185,7 @@ public sealed class GameManager : Component
 
     public void Button_WatchReward()
     {
-        GamePlatform.Ads.ShowRewarded(() =>
+        World.Ads.ShowRewarded(() =>
         {
             currentCash = MoneyMath.SaturatingDouble(Store.GetInt(PlayerPrefsHandler.money, 0));
             Store.SetInt(PlayerPrefsHandler.money, currentCash);
@@ -203,16 +203,16 @@ public sealed class GameManager : Component
     {
         _failed = true;
         LevelFailedPanel?.Show();
-        GamePlatform.Ads.ShowInterstitial("Ad show on level failed");
-        GamePlatform.Ads.ShowBanner();
-        GamePlatform.Audio.PlayMusic("levelFailed");
+        World.Ads.ShowInterstitial("Ad show on level failed");
+        World.Ads.ShowBanner();
+        World.ClipPlayer.PlayMusic("levelFailed");
         Time.TimeScale = 0f;
     }
 
     public void LevelPause()
     {
-        GamePlatform.Ads.ShowInterstitial("Ad show on level pause");
-        GamePlatform.Ads.ShowBanner();
+        World.Ads.ShowInterstitial("Ad show on level pause");
+        World.Ads.ShowBanner();
         LevelPausePanel?.Show();
         Time.TimeScale = 0f;
     }

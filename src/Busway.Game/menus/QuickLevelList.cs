@@ -13,7 +13,7 @@ public sealed class QuickLevelList : Component
 
     protected override void OnStart()
     {
-        GamePlatform.Ads.ShowBanner();
+        World.Ads.ShowBanner();
         if (moneyText is not null) moneyText.Text = Store.GetInt("Money").ToString();
     }
 
@@ -33,7 +33,7 @@ public sealed class QuickLevelList : Component
 
     private void Open(AllScenes scene)
     {
-        GamePlatform.Audio.PlaySound("ButtonClick");
+        World.ClipPlayer.PlaySound("ButtonClick");
         if (loadingHandler is null) World.Scenes.Load(scene.ToString());
         else loadingHandler.LoadScene(scene);
     }

@@ -19,11 +19,11 @@ public sealed class QuickMenu : Component
 
     private SceneObject? _shown;
 
-    protected override void OnCreated() => GamePlatform.Audio.PlayMusic("BackgroundMusicForMainMenu");
+    protected override void OnCreated() => World.ClipPlayer.PlayMusic("BackgroundMusicForMainMenu");
 
     protected override void OnStart()
     {
-        GamePlatform.Ads.ShowBanner();
+        World.Ads.ShowBanner();
         if (moneyText is not null) moneyText.Text = Store.GetInt("Money").ToString();
         ShowBus();
     }
@@ -50,7 +50,7 @@ public sealed class QuickMenu : Component
 
     public void Play()
     {
-        GamePlatform.Audio.PlaySound("ButtonClick");
+        World.ClipPlayer.PlaySound("ButtonClick");
         if (loadingHandler is null) World.Scenes.Load(nameof(AllScenes.LevelSelection));
         else loadingHandler.LoadScene(AllScenes.LevelSelection);
     }

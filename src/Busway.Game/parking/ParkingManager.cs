@@ -39,7 +39,7 @@ public sealed class ParkingManager : Component
 
     protected override void OnCreated()
     {
-        GamePlatform.Audio.PlayMusic("BackgroundMusicForGamePlay");
+        World.ClipPlayer.PlayMusic("BackgroundMusicForGamePlay");
         actBusInd = GameConstants.slctdBus;
         actLvlInd = GameConstants.parkingLevel;
     }
@@ -47,7 +47,7 @@ public sealed class ParkingManager : Component
     protected override void OnStart()
     {
         CallLater(nameof(BannerShow), 2f);
-        GamePlatform.Ads.HideMediumRectangle();
+        World.Ads.HideMediumRectangle();
         Time.TimeScale = 1f;
         ActivateLevel();
         Log("check level number:" + actLvlInd);
@@ -120,24 +120,24 @@ public sealed class ParkingManager : Component
         switch (Panel)
         {
             case AllPanels.Pause:
-                GamePlatform.Ads.ShowInterstitial("Ad show on screen pause");
-                GamePlatform.Ads.ShowBanner();
+                World.Ads.ShowInterstitial("Ad show on screen pause");
+                World.Ads.ShowBanner();
                 PausePanel?.Show();
                 World.Audio.Paused = true;
                 Time.TimeScale = 0f;
                 break;
             case AllPanels.Fail:
                 FailPanel?.Show();
-                GamePlatform.Ads.ShowInterstitial("Ad show on level failed");
-                GamePlatform.Ads.ShowBanner();
-                GamePlatform.Audio.PlayMusic("levelFailed");
+                World.Ads.ShowInterstitial("Ad show on level failed");
+                World.Ads.ShowBanner();
+                World.ClipPlayer.PlayMusic("levelFailed");
                 break;
             case AllPanels.Complete:
                 CompletePanel?.Show();
-                GamePlatform.Ads.ShowInterstitial("Ad show on level complete");
+                World.Ads.ShowInterstitial("Ad show on level complete");
                 Rewrad_levelcomplete();
-                GamePlatform.Ads.ShowBanner();
-                GamePlatform.Audio.PlayMusic("levelComplete");
+                World.Ads.ShowBanner();
+                World.ClipPlayer.PlayMusic("levelComplete");
                 break;
         }
     }
@@ -168,7 +168,7 @@ public sealed class ParkingManager : Component
     {
         // The reward may arrive after this scene is gone; the doubled balance is still owed.
         var store = Store;
-        GamePlatform.Ads.ShowRewarded(() => OnDoubleReward(store), "WATCH AD GET 2x COINS");
+        World.Ads.ShowRewarded(() => OnDoubleReward(store), "WATCH AD GET 2x COINS");
     }
 
     private void OnDoubleReward(KeyValueStore store)
@@ -212,9 +212,9 @@ public sealed class ParkingManager : Component
         }
     }
 
-    public void BannerShow() => GamePlatform.Ads.ShowBanner();
+    public void BannerShow() => World.Ads.ShowBanner();
 
-    public void PlayButtonClickSound() => GamePlatform.Audio.PlaySound("ButtonClick");
+    public void PlayButtonClickSound() => World.ClipPlayer.PlaySound("ButtonClick");
 
     private void ShowCash()
     {

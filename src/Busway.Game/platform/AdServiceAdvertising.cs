@@ -1,16 +1,17 @@
+using Busway.Engine;
 using Busway.Packages.Ads;
 
 namespace Busway.Game.Platform;
 
-/// <summary>Forwards the game's ad requests to the run's ad service; with none created yet nothing happens.</summary>
-internal sealed class AdServiceAdvertising : IAdvertising
+/// <summary>Forwards the game's ad requests to its world's ad service; while the world has none nothing happens.</summary>
+internal sealed class AdServiceAdvertising(World world) : IAdvertising
 {
-    public static readonly AdServiceAdvertising Instance = new();
+    private AdService? Service => world.Services.Get<AdService>();
 
-    public void ShowBanner() => AdService.Instance?.ShowBanner();
-    public void ShowMediumRectangle() => AdService.Instance?.ShowMediumRectangle();
-    public void HideMediumRectangle() => AdService.Instance?.HideMediumRectangle();
-    public void ShowInterstitial(string placement) => AdService.Instance?.ShowInterstitial(placement);
-    public void ShowRewarded(Action onReward, string placement) => AdService.Instance?.ShowRewarded(onReward, placement);
-    public void OpenPrivacyPolicy() => AdService.Instance?.OpenPrivacyPolicy();
+    public void ShowBanner() => Service?.ShowBanner();
+    public void ShowMediumRectangle() => Service?.ShowMediumRectangle();
+    public void HideMediumRectangle() => Service?.HideMediumRectangle();
+    public void ShowInterstitial(string placement) => Service?.ShowInterstitial(placement);
+    public void ShowRewarded(Action onReward, string placement) => Service?.ShowRewarded(onReward, placement);
+    public void OpenPrivacyPolicy() => Service?.OpenPrivacyPolicy();
 }

@@ -1,12 +1,13 @@
+using Busway.Engine;
 using Busway.Packages.Audio;
 
 namespace Busway.Game.Platform;
 
-/// <summary>Forwards the game's clip requests to the run's audio player; with none created yet nothing is heard.</summary>
-internal sealed class ClipPlayerAudio : IClipPlayer
+/// <summary>Forwards the game's clip requests to its world's audio player; while the world has none nothing is heard.</summary>
+internal sealed class ClipPlayerAudio(World world) : IClipPlayer
 {
-    public static readonly ClipPlayerAudio Instance = new();
+    private ClipAudioPlayer? Player => world.Services.Get<ClipAudioPlayer>();
 
-    public void PlayMusic(string clipName) => ClipAudioPlayer.Instance?.PlayMusic(clipName);
-    public void PlaySound(string clipName) => ClipAudioPlayer.Instance?.PlaySound(clipName);
+    public void PlayMusic(string clipName) => Player?.PlayMusic(clipName);
+    public void PlaySound(string clipName) => Player?.PlaySound(clipName);
 }

@@ -5,10 +5,17 @@ using Busway.Packages.Audio;
 
 namespace Busway.Game.Platform;
 
-/// <summary>Creates the run-wide services once: a kept root object carrying the ad service and the audio player.</summary>
+/// <summary>
+/// Creates the run-wide services once per world: a kept root object carrying the ad service and the audio player,
+/// registered with the world as the game's <see cref="IAdvertising"/> and <see cref="IClipPlayer"/>. The game's
+/// scene catalogue runs it before every scene, so a run started in any scene has them.
+/// </summary>
 public static class RunServices
 {
     public const string ObjectName = "Run Services";
+
+    /// <summary>For <see cref="SceneCatalog.EveryScene"/>.</summary>
+    public static void Prepare(Scene scene) => Ensure(scene.World);
 
     /// <summary>Makes sure this world has its ad service and audio player; safe to call from every scene.</summary>
     public static SceneObject Ensure(World world)
@@ -16,6 +23,10 @@ public static class RunServices
         SaveNotice.Ensure(world);
         foreach (var root in world.KeptRoots)
             if (root.Name == ObjectName && !root.IsDestroyed) return root;
+
+        // A stand-in a test registered before the first scene keeps its place.
+        world.Services.SetIfMissing<IAdvertising>(new AdServiceAdvertising(world));
+        world.Services.SetIfMissing<IClipPlayer>(new ClipPlayerAudio(world));
 
         var obj = new SceneObject(ObjectName);
         obj.Add(new UiLayer { SortOrder = AdService.DefaultLayerSortOrder });

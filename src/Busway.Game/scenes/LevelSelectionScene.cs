@@ -2,7 +2,6 @@ using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Hud;
 using Busway.Game.Menus;
-using Busway.Game.Platform;
 using Busway.Game.State;
 using static Busway.Game.Scenes.UiKit;
 
@@ -16,7 +15,6 @@ public static class LevelSelectionScene
     public static void Build(Scene scene)
     {
         scene.Add(new SceneObject("Keyboard")).Add(new KeyShortcut { ButtonNames = ["Back"] });
-        RunServices.Ensure(scene.World);
 
         var cam = scene.Add(new SceneObject("Camera", new Vector3(0, 30, -30)));
         cam.LookAt(Vector3.Zero);

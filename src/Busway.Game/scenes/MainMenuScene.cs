@@ -1,7 +1,6 @@
 using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Menus;
-using Busway.Game.Platform;
 using static Busway.Game.Scenes.UiKit;
 
 namespace Busway.Game.Scenes;
@@ -11,8 +10,6 @@ public static class MainMenuScene
 {
     public static void Build(Scene scene)
     {
-        RunServices.Ensure(scene.World);
-
         var cam = scene.Add(new SceneObject("MainMenuCamera", new Vector3(-8.4f, 3.6f, -10f)));
         cam.LookAt(new Vector3(0.6f, 0.1f, 0));
         cam.Add(new ViewCamera { FieldOfView = 45 });

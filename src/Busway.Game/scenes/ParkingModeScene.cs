@@ -1,7 +1,6 @@
 using Busway.Engine;
 using Busway.Game.Hud;
 using Busway.Game.Parking;
-using Busway.Game.Platform;
 using Busway.Game.Scenes.Parking;
 using Busway.Game.State;
 using Busway.Packages.Vehicle;
@@ -18,7 +17,6 @@ public static class ParkingModeScene
     public static void Build(Scene scene)
     {
         scene.Add(new SceneObject("Keyboard")).Add(new KeyShortcut { ButtonNames = ["Resume Button", "Pause Button"] });
-        RunServices.Ensure(scene.World);
         ParkingYard.Build(scene);
         var levelParent = scene.Add(new SceneObject("Level"));
 

@@ -1,18 +1,15 @@
 using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Menus;
-using Busway.Game.Platform;
 using static Busway.Game.Scenes.UiKit;
 
 namespace Busway.Game.Scenes;
 
-/// <summary>The first scene: creates the run-wide services and hands over to the main menu.</summary>
+/// <summary>The first scene: hands over to the main menu.</summary>
 public static class SplashScene
 {
     public static void Build(Scene scene)
     {
-        RunServices.Ensure(scene.World);
-
         var cam = scene.Add(new SceneObject("Camera", new Vector3(0, 6, -14)));
         cam.LookAt(new Vector3(0, 1.5f, 0));
         cam.Add(new ViewCamera { FieldOfView = 50 });

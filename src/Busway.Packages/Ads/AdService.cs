@@ -4,7 +4,7 @@ namespace Busway.Packages.Ads;
 
 /// <summary>
 /// Simulated ad network for the whole run (keep its object across scenes), drawn with widgets on a layer above
-/// everything. Every operation returns at once. Full-screen ads and their countdowns run on real time, so they
+/// everything; its world's <see cref="World.Services"/> hold it while it exists. Every operation returns at once. Full-screen ads and their countdowns run on real time, so they
 /// work while the game is paused. Reward callbacks run at most once, on the main thread between frames, only when
 /// the rewarded video was watched to the end and then closed.
 /// </summary>
@@ -18,9 +18,6 @@ public sealed class AdService : Component
 
     /// <summary>Requests kept in <see cref="Requests"/>; older ones are dropped first.</summary>
     public const int RequestHistoryLimit = 1000;
-
-    /// <summary>The run's service: the most recently created one that still exists.</summary>
-    public static AdService? Instance { get; private set; }
 
     /// <summary>At most one full-screen ad per this many seconds of real time; interstitials inside it show nothing.</summary>
     public float InterstitialCooldownSeconds = 30f;
@@ -151,7 +148,8 @@ public sealed class AdService : Component
 
     protected override void OnCreated()
     {
-        Instance = this;
+        // The world's service is the most recently created one that still exists.
+        World.Services.Set(this);
         Offline = World.Options.Settings.TryGetValue(OfflineSetting, out var off)
                   && string.Equals(off?.Trim(), "true", StringComparison.OrdinalIgnoreCase);
         BuildUi();
@@ -159,7 +157,7 @@ public sealed class AdService : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        Owner.World?.Services.Remove(this);
     }
 
     protected override void OnUpdate()

@@ -3,7 +3,8 @@ using Busway.Engine;
 namespace Busway.Packages.Audio;
 
 /// <summary>
-/// Plays music and effects by clip name for the whole run (keep its object across scenes). Music loops and a new
+/// Plays music and effects by clip name for the whole run (keep its object across scenes); its world's
+/// <see cref="World.Services"/> hold it while it exists. Music loops and a new
 /// track replaces the old one; a scene change stops it until the new scene asks for its own. Effects pick one of
 /// their item's clips at random and may overlap. The volume factors are read from the store once, when created.
 /// </summary>
@@ -13,9 +14,6 @@ public sealed class ClipAudioPlayer : Component
     public const string SfxVolumeKey = "SFXVolume";
     public const float DefaultMusicVolume = 0.7f;
     public const float DefaultSfxVolume = 1f;
-
-    /// <summary>The run's player: the most recently created one that still exists.</summary>
-    public static ClipAudioPlayer? Instance { get; private set; }
 
     private readonly Dictionary<string, SoundClip[]> _items = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
@@ -67,7 +65,8 @@ public sealed class ClipAudioPlayer : Component
 
     protected override void OnCreated()
     {
-        Instance = this;
+        // The world's player is the most recently created one that still exists.
+        World.Services.Set(this);
         MusicVolume = ReadFactor(MusicVolumeKey, DefaultMusicVolume);
         SfxVolume = ReadFactor(SfxVolumeKey, DefaultSfxVolume);
         ClipSynth.WarmUp();
@@ -79,8 +78,8 @@ public sealed class ClipAudioPlayer : Component
     {
         StopMusic();
         if (_subscribedTo is not null) _subscribedTo.Scenes.SceneChanging -= OnSceneChanging;
+        _subscribedTo?.Services.Remove(this);
         _subscribedTo = null;
-        if (Instance == this) Instance = null;
     }
 
     private void OnSceneChanging(string nextScene) => StopMusic();

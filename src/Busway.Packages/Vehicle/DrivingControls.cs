@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Busway.Engine;
 
 namespace Busway.Packages.Vehicle;
@@ -27,8 +26,6 @@ public sealed class DrivingControls : Component
     public ButtonWidget? HandbrakeButton;
     public bool KeyboardEnabled = true;
 
-    private static readonly ConditionalWeakTable<World, List<DrivingControls>> Running = new();
-
     private float _steer, _accelerator, _brake, _handbrake;
     private long _sampledFrame = -1;
 
@@ -41,23 +38,23 @@ public sealed class DrivingControls : Component
     /// <summary>The controls buses of this world listen to, or null while none is shown.</summary>
     public static DrivingControls? ActiveIn(World world)
     {
-        if (!Running.TryGetValue(world, out var list)) return null;
-        for (int i = list.Count - 1; i >= 0; i--)
-            if (list[i].IsRunning) return list[i];
+        if (world.Services.Get<Shown>() is not { } shown) return null;
+        for (int i = shown.Count - 1; i >= 0; i--)
+            if (shown[i].IsRunning) return shown[i];
         return null;
     }
 
     protected override void OnEnabled()
     {
-        var list = Running.GetValue(World, _ => []);
-        list.Remove(this);
-        list.Add(this);
+        var shown = World.Services.Get<Shown>() ?? World.Services.Set(new Shown());
+        shown.Remove(this);
+        shown.Add(this);
         Clear();
     }
 
     protected override void OnDisabled()
     {
-        if (Owner.World is { } w && Running.TryGetValue(w, out var list)) list.Remove(this);
+        Owner.World?.Services.Get<Shown>()?.Remove(this);
         Clear();
     }
 
@@ -113,6 +110,9 @@ public sealed class DrivingControls : Component
         _steer = _accelerator = _brake = _handbrake = 0f;
         _sampledFrame = -1;
     }
+
+    /// <summary>The world's running controls, in the order they were enabled.</summary>
+    private sealed class Shown : List<DrivingControls>;
 
     // ---------------- authoring ----------------
 

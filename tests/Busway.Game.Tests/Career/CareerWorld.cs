@@ -48,8 +48,6 @@ public sealed class CareerWorld : IDisposable
 
     public CareerWorld(int level = 0, int bus = 0, float fixedDelta = 1f / 60f)
     {
-        GamePlatform.Ads = Platform;
-        GamePlatform.Audio = Platform;
         GameConstants.slctdLvl = level;
         GameConstants.slctdBus = bus;
         var catalog = new SceneCatalog()
@@ -58,6 +56,7 @@ public sealed class CareerWorld : IDisposable
             .Add("LevelSelection", s => LevelSelectionContent?.Invoke(s))
             .Add("GamePlay", BuildGamePlay);
         Host = new HeadlessHost(catalog, new WorldOptions { Seed = 7 }, fixedDelta);
+        Platform.InstallIn(World);
     }
 
     public HeadlessHost Host { get; }
@@ -221,7 +220,6 @@ public sealed class CareerWorld : IDisposable
 
     public void Dispose()
     {
-        GamePlatform.Reset();
         GameManager.Instance = null;
         LevelSelectionmy.Instance = null;
         GameConstants.slctdBus = 0;

@@ -1,6 +1,7 @@
 
 namespace Busway.Game.Tests.Career;
 
+[Collection(GameStatics.Name)]
 public sealed class CountdownTests
 {
     [Theory]

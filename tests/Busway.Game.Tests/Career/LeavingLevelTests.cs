@@ -4,6 +4,7 @@ using Busway.Game.State;
 
 namespace Busway.Game.Tests.Career;
 
+[Collection(GameStatics.Name)]
 public sealed class LeavingLevelTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Busway.Game.State;
 
 namespace Busway.Game.Tests.Career;
 
+[Collection(GameStatics.Name)]
 public sealed class LevelResultTests
 {
     [Theory]

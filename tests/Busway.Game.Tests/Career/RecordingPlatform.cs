@@ -1,3 +1,4 @@
+using Busway.Engine;
 using Busway.Game.Platform;
 
 namespace Busway.Game.Tests.Career;
@@ -9,6 +10,14 @@ public sealed class RecordingPlatform : IAdvertising, IClipPlayer
     public readonly List<(Action Reward, string Placement)> PendingRewards = [];
 
     public int Count(string call) => Calls.Count(c => c == call);
+
+    /// <summary>Makes this the ads and clip audio of <paramref name="world"/> only.</summary>
+    public RecordingPlatform InstallIn(World world)
+    {
+        world.Services.Set<IAdvertising>(this);
+        world.Services.Set<IClipPlayer>(this);
+        return this;
+    }
 
     /// <summary>Delivers every pending reward, as the ad service does once the video was watched.</summary>
     public void GrantRewards()

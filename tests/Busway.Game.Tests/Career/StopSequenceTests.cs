@@ -5,6 +5,7 @@ using Busway.Packages.Paths;
 
 namespace Busway.Game.Tests.Career;
 
+[Collection(GameStatics.Name)]
 public sealed class StopSequenceTests
 {
     public enum Step { PathWalk, ExitAndReverseUnshown, ExitAndReverse, HeadAndWalk, ExitAndWalk }

@@ -4,6 +4,7 @@ using Busway.Game.State;
 namespace Busway.Game.Tests.Career;
 
 /// <summary>The level screen's unlock counters, on a fixture screen of four buttons per mode.</summary>
+[Collection(GameStatics.Name)]
 public sealed class UnlockProgressionTests : IDisposable
 {
     private readonly HeadlessHost _host;

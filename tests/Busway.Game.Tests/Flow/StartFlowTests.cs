@@ -4,6 +4,7 @@ using Busway.Game.State;
 
 namespace Busway.Game.Tests.Flow;
 
+[Collection(GameStatics.Name)]
 public class StartFlowTests
 {
     private static ButtonWidget FindButton(World world, string name)
@@ -38,6 +39,7 @@ public class StartFlowTests
     }
 }
 
+[Collection(GameStatics.Name)]
 public class ProgressionFlowTests
 {
     private static ButtonWidget Button(World world, string name)
@@ -61,8 +63,9 @@ public class ProgressionFlowTests
         Busway.Game.Career.GameManager.Instance!.LevelComplete();
         host.Step();
         // The complete panel comes with an interstitial the player closes first.
-        Assert.True(Busway.Packages.Ads.AdService.Instance!.IsInterstitialShown);
-        Busway.Packages.Ads.AdService.Instance.CloseInterstitial();
+        var ads = host.World.Services.Get<Busway.Packages.Ads.AdService>()!;
+        Assert.True(ads.IsInterstitialShown);
+        ads.CloseInterstitial();
         host.Step();
         host.Click(Button(host.World, "Next Button"));
         host.Step(2);

@@ -4,6 +4,7 @@ using Busway.Packages.Vehicle;
 
 namespace Busway.Game.Tests.Parking;
 
+[Collection(GameStatics.Name)]
 public class BusParkingHandlerTests
 {
     [Theory]

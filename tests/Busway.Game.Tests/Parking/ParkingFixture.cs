@@ -16,7 +16,7 @@ internal sealed class ParkingFixture : IDisposable
 {
     public static readonly Vector3 BusSize = new(2.5f, 3f, 10f);
 
-    public readonly RecordingPlatform Platform = RecordingPlatform.Install();
+    public readonly RecordingPlatform Platform = new();
     public readonly HeadlessHost Host;
 
     public ParkingManager Manager = null!;
@@ -46,6 +46,7 @@ internal sealed class ParkingFixture : IDisposable
             .Add("LevelSelection", s => s.Add("Levels"))
             .Add("ParkingMode", Build);
         Host = new HeadlessHost(catalog, new WorldOptions { Seed = 1 });
+        Platform.InstallIn(Host.World);
         seed?.Invoke(Host.World.Store);
         Host.World.Scenes.BackgroundLoadSeconds = 0.5f;
         Host.Start("ParkingMode");
@@ -143,7 +144,6 @@ internal sealed class ParkingFixture : IDisposable
 
     public void Dispose()
     {
-        GamePlatform.Reset();
         LevelSelectionmy.Instance = null;
         GameConstants.parkingLevel = 0;
         GameConstants.slctdBus = 0;

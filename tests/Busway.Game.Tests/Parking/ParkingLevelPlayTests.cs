@@ -8,6 +8,7 @@ using Busway.Packages.Vehicle;
 namespace Busway.Game.Tests.Parking;
 
 /// <summary>Plays every authored parking level to its end with a scripted driver.</summary>
+[Collection(GameStatics.Name)]
 public class ParkingLevelPlayTests
 {
     private sealed class ContactLog : Component
@@ -29,12 +30,13 @@ public class ParkingLevelPlayTests
     [MemberData(nameof(LevelsAndBuses))]
     public void EveryLevel_CanBeParkedByEveryKindOfBus(int level, int bus)
     {
-        var platform = RecordingPlatform.Install();
+        var platform = new RecordingPlatform();
         try
         {
             GameConstants.parkingLevel = level;
             GameConstants.slctdBus = bus;
             var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 3 });
+            platform.InstallIn(host.World);
             host.Start("ParkingMode");
             var world = host.World;
             var manager = world.FindFirst<ParkingManager>()!;
@@ -65,7 +67,6 @@ public class ParkingLevelPlayTests
         finally
         {
             platform.Calls.Clear();
-            Busway.Game.Platform.GamePlatform.Reset();
             GameConstants.parkingLevel = 0;
             GameConstants.slctdBus = 0;
         }

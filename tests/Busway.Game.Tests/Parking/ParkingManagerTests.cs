@@ -6,6 +6,7 @@ using Busway.Packages.Vehicle;
 
 namespace Busway.Game.Tests.Parking;
 
+[Collection(GameStatics.Name)]
 public class ParkingManagerTests
 {
     [Theory]

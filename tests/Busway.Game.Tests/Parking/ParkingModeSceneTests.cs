@@ -8,24 +8,26 @@ using Busway.Packages.Vehicle;
 namespace Busway.Game.Tests.Parking;
 
 /// <summary>The authored "ParkingMode" and "TruckSelection" scenes, driven through their own buttons.</summary>
+[Collection(GameStatics.Name)]
 public class ParkingModeSceneTests : IDisposable
 {
-    private readonly RecordingPlatform _platform = RecordingPlatform.Install();
+    private readonly RecordingPlatform _platform = new();
 
     public void Dispose()
     {
-        Busway.Game.Platform.GamePlatform.Reset();
         GameConstants.parkingLevel = 0;
         GameConstants.slctdBus = 0;
         LevelSelectionmy.Instance = null;
     }
 
-    private static HeadlessHost Start(int level, int bus)
+    private HeadlessHost Start(int level, int bus)
     {
         GameConstants.parkingLevel = level;
         GameConstants.slctdBus = bus;
         LevelSelectionmy.Instance = null;
-        var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 5 }).Start("ParkingMode");
+        var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 5 });
+        _platform.InstallIn(host.World);
+        host.Start("ParkingMode");
         host.Step(2);
         return host;
     }

@@ -1,3 +1,4 @@
+using Busway.Engine;
 using Busway.Game.Platform;
 
 namespace Busway.Game.Tests.Parking;
@@ -8,12 +9,12 @@ internal sealed class RecordingPlatform : IAdvertising, IClipPlayer
     public readonly List<string> Calls = [];
     public readonly List<Action> PendingRewards = [];
 
-    public static RecordingPlatform Install()
+    /// <summary>Makes this the ads and clip audio of <paramref name="world"/> only.</summary>
+    public RecordingPlatform InstallIn(World world)
     {
-        var p = new RecordingPlatform();
-        GamePlatform.Ads = p;
-        GamePlatform.Audio = p;
-        return p;
+        world.Services.Set<IAdvertising>(this);
+        world.Services.Set<IClipPlayer>(this);
+        return this;
     }
 
     public void ShowBanner() => Calls.Add("banner");

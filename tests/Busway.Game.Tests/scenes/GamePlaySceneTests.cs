@@ -9,19 +9,13 @@ using Busway.Packages.Vehicle;
 
 namespace Busway.Game.Tests.Scenes;
 
+[Collection(GameStatics.Name)]
 public sealed class GamePlaySceneTests : IDisposable
 {
     private readonly RecordingPlatform _platform = new();
 
-    public GamePlaySceneTests()
-    {
-        GamePlatform.Ads = _platform;
-        GamePlatform.Audio = _platform;
-    }
-
     public void Dispose()
     {
-        GamePlatform.Reset();
         GameConstants.slctdBus = GameConstants.slctdLvl = GameConstants.parkingLevel = 0;
         GameManager.Instance = null;
     }
@@ -29,11 +23,13 @@ public sealed class GamePlaySceneTests : IDisposable
     private static readonly int[] StopsPerLevel = [1, 1, 2, 3, 3, 2, 3, 3, 2, 3];
     private static readonly int[] SeatingLevels = [2, 3, 5, 6, 8, 9];
 
-    private static HeadlessHost StartLevel(int level, int bus)
+    private HeadlessHost StartLevel(int level, int bus)
     {
         GameConstants.slctdLvl = level;
         GameConstants.slctdBus = bus;
-        var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 5 }).Start("GamePlay");
+        var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 5 });
+        _platform.InstallIn(host.World);
+        host.Start("GamePlay");
         host.Step(2);
         return host;
     }

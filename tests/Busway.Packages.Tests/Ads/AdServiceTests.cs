@@ -9,7 +9,7 @@ public class AdServiceTests
     public void Watching_to_the_end_and_closing_grants_once_between_frames()
     {
         var rig = AdRig.Create();
-        Assert.Same(rig.Ads, AdService.Instance);
+        Assert.Same(rig.Ads, rig.World.Services.Get<AdService>());
 
         rig.Ads.ShowRewarded(rig.Reward, "WATCH AD GET 500 COINS");
         Assert.True(rig.Ads.IsRewardedShown);
@@ -161,7 +161,7 @@ public class AdServiceTests
         rig.World.Scenes.Load(TestScenes.Other);
         rig.Host.Step();
         Assert.True(rig.Ads.IsBannerShown); // kept across scenes with its service
-        Assert.Same(rig.Ads, AdService.Instance);
+        Assert.Same(rig.Ads, rig.World.Services.Get<AdService>());
     }
 
     [Fact]

@@ -67,7 +67,7 @@ public class ClipAudioPlayerTests
         host.Step();
         Assert.Empty(Playing(host.World));
         Assert.Null(player.CurrentMusic);
-        Assert.Same(player, ClipAudioPlayer.Instance);
+        Assert.Same(player, host.World.Services.Get<ClipAudioPlayer>());
 
         player.PlayMusic("levelComplete");
         Assert.Equal("levelComplete", Assert.Single(Playing(host.World)).Clip.Name);
