@@ -3,6 +3,7 @@ using Busway.Game.State;
 
 namespace Busway.Game.Tests.State;
 
+[Collection(GameStatics.Name)]
 public sealed class WalletTests : IDisposable
 {
     public void Dispose() => MoneyManager.Instance = null;
