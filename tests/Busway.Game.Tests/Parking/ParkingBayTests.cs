@@ -8,6 +8,7 @@ using Busway.Packages.Vehicle;
 namespace Busway.Game.Tests.Parking;
 
 /// <summary>The bay of every level is painted for the bus being driven and completes exactly when that bus is parked in it.</summary>
+[Collection(GameStatics.Name)]
 public class ParkingBayTests
 {
     private sealed class ContactLog : Component
@@ -48,12 +49,14 @@ public class ParkingBayTests
     [MemberData(nameof(LevelsAndBuses))]
     public void DrivenIn_CompletesExactlyWhenTheBusIsWhollyInsideTheLines(int level, int bus)
     {
-        var platform = RecordingPlatform.Install();
+        var platform = new RecordingPlatform();
         try
         {
             GameConstants.parkingLevel = level;
             GameConstants.slctdBus = bus;
-            var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 3 }).Start("ParkingMode");
+            var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 3 });
+            platform.InstallIn(host.World);
+            host.Start("ParkingMode");
             var world = host.World;
             var manager = world.FindFirst<ParkingManager>()!;
             Assert.True(host.StepUntil(() => world.FindFirst<BusParkingHandler>() is not null, 60 * 15), "the bus never appeared");
@@ -96,7 +99,6 @@ public class ParkingBayTests
         finally
         {
             platform.Calls.Clear();
-            Busway.Game.Platform.GamePlatform.Reset();
             GameConstants.parkingLevel = 0;
             GameConstants.slctdBus = 0;
         }
@@ -105,12 +107,14 @@ public class ParkingBayTests
     [Fact]
     public void ABusStandingOverTheMouthLine_DoesNotComplete_AndCompletesOnceMovedIn()
     {
-        var platform = RecordingPlatform.Install();
+        var platform = new RecordingPlatform();
         try
         {
             GameConstants.parkingLevel = 0;
             GameConstants.slctdBus = 0;
-            var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 3 }).Start("ParkingMode");
+            var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 3 });
+            platform.InstallIn(host.World);
+            host.Start("ParkingMode");
             var world = host.World;
             var manager = world.FindFirst<ParkingManager>()!;
             host.StepUntil(() => world.FindFirst<BusParkingHandler>() is not null, 60 * 15);
@@ -134,7 +138,6 @@ public class ParkingBayTests
         finally
         {
             platform.Calls.Clear();
-            Busway.Game.Platform.GamePlatform.Reset();
         }
     }
 }
