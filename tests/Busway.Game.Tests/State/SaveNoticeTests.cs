@@ -6,6 +6,7 @@ using Busway.Game.State;
 
 namespace Busway.Game.Tests.State;
 
+[Collection(GameStatics.Name)]
 public sealed class SaveNoticeTests : IDisposable
 {
     private readonly DirectoryInfo _temp = Directory.CreateTempSubdirectory("busway-notice-");
