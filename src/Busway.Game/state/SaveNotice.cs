@@ -6,7 +6,7 @@ using Busway.Packages.Ads;
 namespace Busway.Game.State;
 
 /// <summary>
-/// A small card at the top of every screen saying that this run's progress is not being kept, while the store
+/// A small card near the top of every screen saying that this run's progress is not being kept, while the store
 /// reports it cannot save (an unreadable settings file, a folder that cannot be written). It never takes a
 /// press and goes after a few seconds; each new screen shows it again while the problem lasts, and it goes at
 /// once when a save works again. It lives on a kept object of its own above the ad layer, so no scene needs
@@ -37,17 +37,18 @@ public sealed class SaveNotice : Component
         var obj = new SceneObject(ObjectName);
         obj.Add(new UiLayer { SortOrder = LayerSortOrder });
         var card = obj.AddChild(new SceneObject("Card") { Active = false });
-        var size = new Vector2(640, 70);
+        // Below the screens' top bars (titles, balance, the career countdown), which matter more than this.
+        var size = new Vector2(580, 70);
         card.Add(new ImageWidget { Color = Palette.Card, CornerRadius = 14, Outline = Palette.Accent, BlocksPointer = false })
-            .Place(UiKit.Top, new Vector2(0, 14), size, new Vector2(0.5f, 0f));
+            .Place(UiKit.Top, new Vector2(0, 108), size, new Vector2(0.5f, 0f));
         var icon = card.AddChild(new SceneObject("Icon"));
         icon.Add(new ImageWidget { Color = Rgba.Clear, Icon = Icon.Info, IconColor = Palette.Accent, BlocksPointer = false })
-            .Place(UiKit.Left, new Vector2(38, 0), new Vector2(40, 40));
+            .Place(UiKit.Left, new Vector2(32, 0), new Vector2(36, 36));
         var leftMiddle = new Vector2(0f, 0.5f);
         UiKit.Label(card, "Title", Title, UiKit.Left, Vector2.Zero, Vector2.One, 24, Palette.Text, TextAlign.Left, bold: true)
-            .Place(UiKit.Left, new Vector2(72, -13), new Vector2(size.X - 90, 28), leftMiddle);
+            .Place(UiKit.Left, new Vector2(60, -13), new Vector2(size.X - 72, 28), leftMiddle);
         var reason = UiKit.Label(card, "Reason", "", UiKit.Left, Vector2.Zero, Vector2.One, 18, Palette.Muted, TextAlign.Left);
-        reason.Place(UiKit.Left, new Vector2(72, 15), new Vector2(size.X - 90, 22), leftMiddle);
+        reason.Place(UiKit.Left, new Vector2(60, 15), new Vector2(size.X - 72, 22), leftMiddle);
 
         var notice = obj.Add(new SaveNotice { Card = card, Reason = reason });
         world.Scenes.Active.Add(obj);

@@ -59,7 +59,7 @@ public sealed class SaveNoticeTests : IDisposable
                 var under = s.Add(new SceneObject("Under"));
                 under.Add(new UiLayer { SortOrder = 1 });
                 var button = under.AddChild(new SceneObject("Button")).Add(new ButtonWidget());
-                button.Place(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(200, 40));
+                button.Place(new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(200, 40)); // under the card
                 button.OnClick.AddListener(() => clicks++);
             });
         var host = new HeadlessHost(catalog, new WorldOptions { Seed = 1, DataFolder = UnwritableFolder() }).Start();
