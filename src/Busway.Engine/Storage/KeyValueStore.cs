@@ -10,9 +10,9 @@ namespace Busway.Engine;
 /// The player's progress is never lost to a bad file or a bad disk:
 /// - a file that cannot be read is left alone: the run plays on defaults and saves nothing over it;
 /// - a bad entry (wrong type, out of the type's range, the wrong type for a known key, an unknown section)
-///   is dropped with a log line, every good entry is kept, and the original bytes are copied aside first;
+///   is dropped with a log line, every good entry is kept, and the original bytes are copied aside before any save;
 /// - a file that is not JSON at all is moved aside and the run starts on defaults;
-/// - a folder that cannot be written is logged once, not at every save.
+/// - a folder that cannot be written is found at start where it can be, and logged once, not at every save.
 /// <see cref="SaveProblem"/> tells the game when progress is not being kept, so it can tell the player.
 /// </summary>
 public sealed class KeyValueStore
