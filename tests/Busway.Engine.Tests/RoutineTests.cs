@@ -177,7 +177,7 @@ public class RoutineTests
     {
         var (host, a, _, log) = TwoRunners();
         host.World.Clock.TimeScale = 0f;
-        a.CallLater("Ping", 0.5f);
+        a.CallLater(nameof(Runner.Ping), 0.5f);
         a.CallLater("Secret", 0.5f);
         host.StepSeconds(2f);
         Assert.Equal(0, a.Pings);
@@ -230,9 +230,9 @@ public class RoutineTests
     public void Delayed_calls_can_be_cancelled_and_die_with_their_object()
     {
         var (host, a, b, _) = TwoRunners();
-        a.CallLater("Ping", 0.2f);
-        a.CancelCallLater("Ping");
-        b.CallLater("Ping", 0.2f);
+        a.CallLater(nameof(Runner.Ping), 0.2f);
+        a.CancelCallLater(nameof(Runner.Ping));
+        b.CallLater(nameof(Runner.Ping), 0.2f);
         b.Owner.Destroy();
         host.StepSeconds(1f);
         Assert.Equal(0, a.Pings);

@@ -72,7 +72,7 @@ public class TemplateTests
         bus.Seats = [seat, new Seat { Label = "rear", Spot = w2 }];
         bus.Spare = [seat];
         var button = root.AddChild("HonkButton", default).Add(new ButtonWidget());
-        button.OnClick.Bind(bus, "Honk").Bind(door, "ToString");
+        button.OnClick.Bind(bus, nameof(Bus.Honk)).Bind(door, nameof(ToString));
         return root;
     }
 

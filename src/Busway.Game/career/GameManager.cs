@@ -12,8 +12,6 @@ namespace Busway.Game.Career;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public const int LevelReward = 250;
-
     public static GameManager? Instance;
 
     public FollowCamera? vehicleCamera;
@@ -59,7 +57,7 @@ public sealed class GameManager : Component
 
     protected override void OnStart()
     {
-        CallLater("BannerShow", 2f);
+        CallLater(nameof(BannerShow), 2f);
         World.Ads.HideMediumRectangle();
         timeRemaining = startTime;
         timerIsRunning = true;
@@ -170,16 +168,13 @@ public sealed class GameManager : Component
         LevelCompletePanel?.Show();
         World.Ads.ShowInterstitial("Ad show on level complete");
         Rewrad_levelcomplete();
-        int reached = Store.GetInt(PlayerPrefsHandler.unlockLevels, 0);
-        if (GameConstants.slctdLvl >= reached) Store.SetInt(PlayerPrefsHandler.unlockLevels, reached + 1);
+        LevelSelectionmy.CountCareerCompletion(Store, GameConstants.slctdLvl);
         Time.TimeScale = 0f;
     }
 
     public void Rewrad_levelcomplete()
     {
-        currentCash = MoneyMath.SaturatingAdd(Store.GetInt(PlayerPrefsHandler.money, 0), LevelReward);
-        Store.SetInt(PlayerPrefsHandler.money, currentCash);
-        Store.Save();
+        currentCash = Balance.AddLevelReward(Store);
         ShowCash();
     }
 
@@ -187,8 +182,7 @@ public sealed class GameManager : Component
     {
         World.Ads.ShowRewarded(() =>
         {
-            currentCash = MoneyMath.SaturatingDouble(Store.GetInt(PlayerPrefsHandler.money, 0));
-            Store.SetInt(PlayerPrefsHandler.money, currentCash);
+            currentCash = Balance.Double(Store);
             ShowCash();
             Button_Reward?.Hide();
         }, "WATCH AD GET 2x COINS");

@@ -14,7 +14,7 @@ public sealed class QuickLevelList : Component
     protected override void OnStart()
     {
         World.Ads.ShowBanner();
-        if (moneyText is not null) moneyText.Text = Store.GetInt("Money").ToString();
+        if (moneyText is not null) moneyText.Text = Balance.Read(Store).ToString();
     }
 
     public void CareerLevels(int lvlNo)

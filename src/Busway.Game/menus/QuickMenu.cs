@@ -24,7 +24,7 @@ public sealed class QuickMenu : Component
     protected override void OnStart()
     {
         World.Ads.ShowBanner();
-        if (moneyText is not null) moneyText.Text = Store.GetInt("Money").ToString();
+        if (moneyText is not null) moneyText.Text = Balance.Read(Store).ToString();
         ShowBus();
     }
 

@@ -12,7 +12,6 @@ namespace Busway.Game.Parking;
 /// </summary>
 public sealed class ParkingManager : Component
 {
-    private const int LevelReward = 250;
     private const int LastLevel = 9;
 
     public LoadingHandler? loadingHandler;
@@ -158,9 +157,7 @@ public sealed class ParkingManager : Component
 
     public void Rewrad_levelcomplete()
     {
-        currentCash = MoneyMath.SaturatingAdd(Store.GetInt(PlayerPrefsHandler.money, 0), LevelReward);
-        Store.SetInt(PlayerPrefsHandler.money, currentCash);
-        Store.Save();
+        currentCash = Balance.AddLevelReward(Store);
         ShowCash();
     }
 
@@ -173,8 +170,7 @@ public sealed class ParkingManager : Component
 
     private void OnDoubleReward(KeyValueStore store)
     {
-        currentCash = MoneyMath.SaturatingDouble(store.GetInt(PlayerPrefsHandler.money, 0));
-        store.SetInt(PlayerPrefsHandler.money, currentCash);
+        currentCash = Balance.Double(store);
         if (!IsAlive) return;
         ShowCash();
         Button_Reward?.Hide();

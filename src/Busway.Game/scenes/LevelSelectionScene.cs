@@ -28,11 +28,11 @@ public static class LevelSelectionScene
         var list = ui.AddChild(new SceneObject("Levels")).Add(new QuickLevelList { moneyText = money });
 
         var progression = new LevelSelectionmy();
-        (progression.careerLevelButtons, progression.lockImagesCareerMode) = Column(ui, "Career", "CAREER", -300, list, "CareerLevels", Palette.Primary);
-        (progression.parkingLevelButtons, progression.lockImagesParkingMode) = Column(ui, "Parking", "PARKING", 300, list, "ParkingLevels", Palette.Secondary);
+        (progression.careerLevelButtons, progression.lockImagesCareerMode) = Column(ui, "Career", "CAREER", -300, list, nameof(QuickLevelList.CareerLevels), Palette.Primary);
+        (progression.parkingLevelButtons, progression.lockImagesParkingMode) = Column(ui, "Parking", "PARKING", 300, list, nameof(QuickLevelList.ParkingLevels), Palette.Secondary);
         ui.AddChild(new SceneObject("Progression")).Add(progression);
 
-        Button(ui, "Back", "BACK", BottomLeft, new Vector2(130, -60), new Vector2(200, 64), Palette.Danger, Icon.ArrowLeft, 28).OnClick.Bind(list, "Back");
+        Button(ui, "Back", "BACK", BottomLeft, new Vector2(130, -60), new Vector2(200, 64), Palette.Danger, Icon.ArrowLeft, 28).OnClick.Bind(list, nameof(QuickLevelList.Back));
         list.loadingHandler = LoadingOverlay(Layer(scene, "Level Selection Loading", 50));
     }
 

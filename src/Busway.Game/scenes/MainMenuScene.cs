@@ -37,11 +37,11 @@ public static class MainMenuScene
         var namePill = Panel(ui, "Bus Name Pill", Bottom, new Vector2(0, -215), new Vector2(520, 70), Palette.Hud, 35);
         var busName = Label(namePill.Owner, "Bus Name", "", Center, Vector2.Zero, new Vector2(480, 56), 38, Palette.Text, bold: true);
         var menu = ui.AddChild(new SceneObject("Menu")).Add(new QuickMenu { moneyText = moneyText, busName = busName, showroom = showroom });
-        Button(ui, "Previous Bus", "", Bottom, new Vector2(-330, -215), new Vector2(76, 76), Palette.Secondary, Icon.ArrowLeft).OnClick.Bind(menu, "PreviousBus");
-        Button(ui, "Next Bus", "", Bottom, new Vector2(330, -215), new Vector2(76, 76), Palette.Secondary, Icon.ArrowRight).OnClick.Bind(menu, "NextBus");
-        Button(ui, "Play", "PLAY", Bottom, new Vector2(0, -118), new Vector2(320, 90), Palette.Primary, Icon.Play, 44).OnClick.Bind(menu, "Play");
-        Button(ui, "Test Track", "TEST TRACK", BottomLeft, new Vector2(170, -60), new Vector2(260, 64), Palette.Secondary, Icon.SteeringWheel, 26).OnClick.Bind(menu, "TestTrack");
-        Button(ui, "Quit", "QUIT", BottomRight, new Vector2(-130, -60), new Vector2(180, 64), Palette.Danger, Icon.Exit, 26).OnClick.Bind(menu, "Quit");
+        Button(ui, "Previous Bus", "", Bottom, new Vector2(-330, -215), new Vector2(76, 76), Palette.Secondary, Icon.ArrowLeft).OnClick.Bind(menu, nameof(QuickMenu.PreviousBus));
+        Button(ui, "Next Bus", "", Bottom, new Vector2(330, -215), new Vector2(76, 76), Palette.Secondary, Icon.ArrowRight).OnClick.Bind(menu, nameof(QuickMenu.NextBus));
+        Button(ui, "Play", "PLAY", Bottom, new Vector2(0, -118), new Vector2(320, 90), Palette.Primary, Icon.Play, 44).OnClick.Bind(menu, nameof(QuickMenu.Play));
+        Button(ui, "Test Track", "TEST TRACK", BottomLeft, new Vector2(170, -60), new Vector2(260, 64), Palette.Secondary, Icon.SteeringWheel, 26).OnClick.Bind(menu, nameof(QuickMenu.TestTrack));
+        Button(ui, "Quit", "QUIT", BottomRight, new Vector2(-130, -60), new Vector2(180, 64), Palette.Danger, Icon.Exit, 26).OnClick.Bind(menu, nameof(QuickMenu.Quit));
 
         menu.loadingHandler = LoadingOverlay(Layer(scene, "Main Menu Loading", 50));
     }

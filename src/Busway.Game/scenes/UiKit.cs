@@ -72,7 +72,7 @@ public static class UiKit
         return t;
     }
 
-    /// <summary>A button with an optional icon and caption; bind its click with <c>button.OnClick.Bind(target, "Operation")</c>.</summary>
+    /// <summary>A button with an optional icon and caption; bind its click with <c>button.OnClick.Bind(target, nameof(Target.Operation))</c>.</summary>
     public static ButtonWidget Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
         Rgba? color = null, Icon icon = Icon.None, float fontSize = 30)
     {

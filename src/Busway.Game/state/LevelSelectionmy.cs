@@ -76,6 +76,14 @@ public sealed class LevelSelectionmy : Component
         else Advance(world.Store, ParkingKey, level);
     }
 
+    /// <summary>Raises the career completion count ("UnlockLevels") when the completed level <paramref name="level"/>
+    /// reaches it. No save follows; the next one takes it.</summary>
+    public static void CountCareerCompletion(KeyValueStore store, int level)
+    {
+        int reached = store.GetInt(PlayerPrefsHandler.unlockLevels, 0);
+        if (level >= reached) store.SetInt(PlayerPrefsHandler.unlockLevels, reached + 1);
+    }
+
     private static LevelSelectionmy? InstanceOf(World world) =>
         Instance is { } screen && screen.Owner.World == world ? screen : null;
 

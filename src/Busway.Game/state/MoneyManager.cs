@@ -56,7 +56,7 @@ public sealed class MoneyManager : Component
             Log($"Wallet: AddMoney({amount}) ignored; an amount to add is never negative.");
             return;
         }
-        Store.SetInt(PlayerPrefsHandler.money, MoneyMath.SaturatingAdd(Balance, amount));
+        Balance.Add(Store, amount);
     }
 
     public void SubtractMoney(int amount)
@@ -66,15 +66,12 @@ public sealed class MoneyManager : Component
             Log($"Wallet: SubtractMoney({amount}) ignored; an amount to take is never negative.");
             return;
         }
-        int balance = Balance;
-        if (balance >= amount) Store.SetInt(PlayerPrefsHandler.money, MoneyMath.SaturatingSubtract(balance, amount));
+        Balance.TrySubtract(Store, amount);
     }
-
-    private int Balance => Store.GetInt(PlayerPrefsHandler.money, 0);
 
     internal void InitialMoney()
     {
-        if (!Store.HasKey(PlayerPrefsHandler.money)) Store.SetInt(PlayerPrefsHandler.money, initialAmount);
+        Balance.SetIfMissing(Store, initialAmount);
     }
 
     private void Register()

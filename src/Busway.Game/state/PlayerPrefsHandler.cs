@@ -1,9 +1,22 @@
 namespace Busway.Game.State;
 
-/// <summary>Saved-key names that more than one screen shares.</summary>
+/// <summary>
+/// Names of the saved keys, each written once. The two level counters are the progression's own
+/// (<see cref="LevelSelectionmy.CareerKey"/>, <see cref="LevelSelectionmy.ParkingKey"/>), the audio player's volume
+/// factors its own, and every bus names its ownership key after itself; the rest are here. Screens that keep a key
+/// in a field of their own (the level list's last mode, the sound toggles) fill it from these.
+/// </summary>
 public static class PlayerPrefsHandler
 {
     public static readonly string money = "Money";
     public static readonly string unlockLevels = "UnlockLevels";
     public static readonly string unlockTrucks = "UnlockTrucks";
+    public static readonly string music = "Music";
+
+    public static readonly string lastSelectedMode = "LastSelectedMode";
+    public static readonly string privacyPolicy = "PrivacyPolicy";
+    public static readonly string cash = "Cash";
+    public static readonly string sounds = "Sounds";
+    public static readonly string currentVolume = "CurrentVolume";
+    public static readonly string currentQualitySettings = "CurrentQualitySettings";
 }

@@ -26,10 +26,10 @@ public class KeyShortcutTests
             presses = s.Add("Target").Add(new Presses());
             var ui = UiKit.Layer(s, "HUD");
             pause = UiKit.Button(ui, "Pause Button", "", UiKit.TopRight, new Vector2(-60, 60), new Vector2(80, 80));
-            pause.OnClick.Bind(presses, "Pause");
+            pause.OnClick.Bind(presses, nameof(Presses.Pause));
             // A full-screen panel above the HUD, with the resume button on it.
             (panel, var card) = UiKit.Modal(UiKit.Layer(s, "Panels", 20), "Pause Panel", "PAUSED", new Vector2(500, 400));
-            UiKit.Button(card, "Resume Button", "RESUME", UiKit.Center, Vector2.Zero, new Vector2(300, 70)).OnClick.Bind(presses, "Resume");
+            UiKit.Button(card, "Resume Button", "RESUME", UiKit.Center, Vector2.Zero, new Vector2(300, 70)).OnClick.Bind(presses, nameof(Presses.Resume));
         });
         var host = new HeadlessHost(catalog).Start();
         host.Step();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Career;
+using Busway.Game.State;
 using static Busway.Game.Scenes.UiKit;
 
 namespace Busway.Game.Scenes.Career;
@@ -43,35 +44,35 @@ public static class CareerHud
         collision.Owner.Hide();
 
         var pause = Button(hud, "Pause Button", "", TopRight, new Vector2(-60, 58), new Vector2(76, 76), Palette.Secondary, Icon.Pause);
-        Bind(pause, gm, "LevelPause");
+        Bind(pause, gm, nameof(GameManager.LevelPause));
 
         // ---- panels ----
         var panels = Layer(scene, "Panels", sortOrder: 20);
 
         var (complete, card) = Modal(panels, "Level Complete Panel", "LEVEL COMPLETE!", new Vector2(660, 470));
-        Label(card, "Reward", $"+{GameManager.LevelReward} coins", Top, new Vector2(0, 120), new Vector2(500, 44), 34, Palette.Text);
+        Label(card, "Reward", $"+{Balance.LevelReward} coins", Top, new Vector2(0, 120), new Vector2(500, 44), 34, Palette.Text);
         var coin = card.AddChild(new SceneObject("Coin"));
         coin.Add(new ImageWidget { Color = Rgba.Clear, Icon = Icon.Coin, IconColor = Palette.Title, BlocksPointer = false })
             .Place(Top, new Vector2(-90, 184), new Vector2(48, 48));
         var balance = Label(card, "Balance", "0", Top, new Vector2(30, 184), new Vector2(220, 56), 44, Palette.Title, bold: true);
         var reward = Button(card, "Reward Button", "2X COINS", Top, new Vector2(0, 262), new Vector2(300, 64), Palette.Accent, Icon.Video, 28);
-        Bind(reward, gm, "Button_WatchReward");
+        Bind(reward, gm, nameof(GameManager.Button_WatchReward));
         var home = Button(card, "Home Button", "HOME", Bottom, new Vector2(-205, -60), new Vector2(180, 64), Palette.Secondary, Icon.Home, 26);
-        Bind(home, gm, "HomeLevel");
+        Bind(home, gm, nameof(GameManager.HomeLevel));
         var restart = Button(card, "Restart Button", "RETRY", Bottom, new Vector2(0, -60), new Vector2(180, 64), Palette.Secondary, Icon.Restart, 26);
-        Bind(restart, gm, "RestartLevel");
+        Bind(restart, gm, nameof(GameManager.RestartLevel));
         var next = Button(card, "Next Button", "NEXT", Bottom, new Vector2(205, -60), new Vector2(180, 64), Palette.Primary, Icon.Next, 26);
-        Bind(next, gm, "NextLevel");
+        Bind(next, gm, nameof(GameManager.NextLevel));
 
         var (failed, fcard) = Modal(panels, "Level Failed Panel", "TIME'S UP!", new Vector2(600, 360));
         Label(fcard, "Message", "The bus missed its timetable.", Top, new Vector2(0, 130), new Vector2(520, 44), 30, Palette.Text);
-        Bind(Button(fcard, "Home Button", "HOME", Bottom, new Vector2(-110, -66), new Vector2(200, 68), Palette.Secondary, Icon.Home, 28), gm, "HomeLevel");
-        Bind(Button(fcard, "Restart Button", "RETRY", Bottom, new Vector2(110, -66), new Vector2(200, 68), Palette.Primary, Icon.Restart, 28), gm, "RestartLevel");
+        Bind(Button(fcard, "Home Button", "HOME", Bottom, new Vector2(-110, -66), new Vector2(200, 68), Palette.Secondary, Icon.Home, 28), gm, nameof(GameManager.HomeLevel));
+        Bind(Button(fcard, "Restart Button", "RETRY", Bottom, new Vector2(110, -66), new Vector2(200, 68), Palette.Primary, Icon.Restart, 28), gm, nameof(GameManager.RestartLevel));
 
         var (paused, pcard) = Modal(panels, "Level Pause Panel", "PAUSED", new Vector2(520, 420));
-        Bind(Button(pcard, "Resume Button", "RESUME", Top, new Vector2(0, 150), new Vector2(300, 70), Palette.Primary, Icon.Play, 30), gm, "ResumeGame");
-        Bind(Button(pcard, "Restart Button", "RESTART", Top, new Vector2(0, 240), new Vector2(300, 70), Palette.Secondary, Icon.Restart, 30), gm, "RestartLevel");
-        Bind(Button(pcard, "Home Button", "HOME", Top, new Vector2(0, 330), new Vector2(300, 70), Palette.Secondary, Icon.Home, 30), gm, "HomeLevel");
+        Bind(Button(pcard, "Resume Button", "RESUME", Top, new Vector2(0, 150), new Vector2(300, 70), Palette.Primary, Icon.Play, 30), gm, nameof(GameManager.ResumeGame));
+        Bind(Button(pcard, "Restart Button", "RESTART", Top, new Vector2(0, 240), new Vector2(300, 70), Palette.Secondary, Icon.Restart, 30), gm, nameof(GameManager.RestartLevel));
+        Bind(Button(pcard, "Home Button", "HOME", Top, new Vector2(0, 330), new Vector2(300, 70), Palette.Secondary, Icon.Home, 30), gm, nameof(GameManager.HomeLevel));
 
         return new HudParts(timer, speed, stopText, collision, complete, failed, paused, next.Owner, reward.Owner, balance);
     }
@@ -79,7 +80,7 @@ public static class CareerHud
     // The click sound first, so it plays even when the operation leaves the scene.
     private static void Bind(ButtonWidget b, GameManager gm, string operation)
     {
-        b.OnClick.Bind(gm, "PlayButtonClickSound");
+        b.OnClick.Bind(gm, nameof(GameManager.PlayButtonClickSound));
         b.OnClick.Bind(gm, operation);
     }
 }
