@@ -11,11 +11,14 @@ internal static class GameLauncher
 {
     public static WorldOptions WorldOptionsFor(CommandLineOptions options, string platform)
     {
-        var settings = new Dictionary<string, string>();
+        var dataFolder = options.DataDir is { } dir ? Path.GetFullPath(dir) : DataFolder.Default();
+        var notes = new List<string>();
+        var settings = SettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "assets"), dataFolder, notes);
         if (options.Offline) settings[AdService.OfflineSetting] = "true";
         return new WorldOptions
         {
-            DataFolder = options.DataDir is { } dir ? Path.GetFullPath(dir) : DataFolder.Default(),
+            DataFolder = dataFolder,
+            StartupNotes = notes,
             Seed = options.Seed ?? Environment.TickCount,
             EchoLogToConsole = true,
             Settings = settings,

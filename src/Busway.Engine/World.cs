@@ -23,6 +23,9 @@ public sealed class WorldOptions
 
     /// <summary>Keys whose value type the game knows; the store drops an entry of another type when it reads the file.</summary>
     public IReadOnlyDictionary<string, SavedValueType>? SavedKeyTypes { get; init; }
+
+    /// <summary>Lines the host gathered before the log existed (a damaged settings file, say); logged after the opening line.</summary>
+    public IReadOnlyList<string> StartupNotes { get; init; } = [];
 }
 
 /// <summary>
@@ -54,6 +57,7 @@ public sealed class World
         // First, so the lines about reading the settings follow the line saying which run and folder they belong to.
         if (Options.Version is { } version)
             Log.Write($"{version} starting; data folder {Options.DataFolder ?? "(none: settings are kept in memory)"}");
+        foreach (var note in Options.StartupNotes) Log.Write(note);
         Store = new KeyValueStore(Options.DataFolder, Log, Options.SavedKeyTypes);
         App = new AppServices(Log, Options.Seed, Options.Platform);
         Scheduler = new Scheduler(this);

@@ -41,6 +41,15 @@ internal static class ButtonPainter
         return faceRect;
     }
 
+    /// <summary>The keyboard and gamepad focus: a bright ring just outside the button, seen on any face colour.</summary>
+    public static void DrawFocusRing(Rectangle rect, float radius)
+    {
+        const float gap = 5;
+        var ring = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
+        UiShapes.RoundedOutline(ring, radius + gap, 6, new Color(20, 24, 34, 200));
+        UiShapes.RoundedOutline(ring, radius + gap, 4, new Color(255, 214, 64, 255));
+    }
+
     /// <summary>Colour for a caption or icon on a button in the given look.</summary>
     public static Color ContentColor(Color color, ButtonLook look) =>
         look == ButtonLook.NotPressable ? UiShapes.WithAlpha(UiShapes.Desaturate(color), 0.55f) : color;

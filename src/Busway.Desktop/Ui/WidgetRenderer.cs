@@ -77,7 +77,7 @@ internal sealed class WidgetRenderer : IDisposable
             case TextWidget text: DrawText(text, rect); break;
             case SliderWidget slider:
                 SliderPainter.Draw(rect, slider.Normalized, slider.TrackColor.ToRaylib(),
-                    slider.FillColor.ToRaylib(), slider.HandleColor.ToRaylib());
+                    slider.FillColor.ToRaylib(), slider.HandleColor.ToRaylib(), handle: slider.ShowHandle);
                 break;
             // Other widgets (drag areas and the like) only take pointers.
         }
@@ -88,7 +88,7 @@ internal sealed class WidgetRenderer : IDisposable
     {
         var look = !button.Pressable ? ButtonLook.NotPressable
             : button.IsHeld ? ButtonLook.Pressed
-            : button.IsHovered ? ButtonLook.Hovered
+            : button.IsHovered || button.IsFocused ? ButtonLook.Hovered
             : ButtonLook.Normal;
         var face = rect;
         if (button.Color.A > 0)
@@ -98,6 +98,7 @@ internal sealed class WidgetRenderer : IDisposable
         if (button.Outline is { } outline)
             UiShapes.RoundedOutline(face, button.CornerRadius, 3, outline.ToRaylib());
         DrawIcon(button.Icon, face, ButtonPainter.ContentColor(button.IconColor.ToRaylib(), look));
+        if (button.IsFocused) ButtonPainter.DrawFocusRing(rect, MathF.Max(button.CornerRadius, 4));
     }
 
     private static void DrawImage(ImageWidget image, Rectangle rect)

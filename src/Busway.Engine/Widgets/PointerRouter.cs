@@ -119,6 +119,14 @@ public sealed class PointerRouter
         return null;
     }
 
+    /// <summary>Whether the player could press this button right now: running, pressable, and the topmost widget at its centre
+    /// (not covered by a panel). Its own caption or icon never takes the pointer, so it does not count as a cover.</summary>
+    public bool IsReachable(ButtonWidget button)
+    {
+        if (!button.IsRunning || !button.Pressable || button.Layer is not { } layer) return false;
+        return HitTest(button.Rect.Center * layer.Scale) == button;
+    }
+
     /// <summary>True when a screen point is over a widget that takes pointers.</summary>
     public bool IsOverWidget(Vector2 screen) => HitTest(screen) is not null;
 

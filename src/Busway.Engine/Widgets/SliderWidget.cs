@@ -12,6 +12,9 @@ public sealed class SliderWidget : Widget
     public Rgba TrackColor = new(60, 60, 70);
     public Rgba FillColor = Rgba.Orange;
     public Rgba HandleColor = Rgba.White;
+
+    /// <summary>False for a bar that only shows a value (no handle drawn; give it <see cref="Widget.BlocksPointer"/> false too).</summary>
+    public bool ShowHandle = true;
     public UiEvent OnValueChanged = new();
 
     public SliderWidget() => BlocksPointer = true;

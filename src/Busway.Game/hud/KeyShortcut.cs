@@ -20,19 +20,10 @@ public sealed class KeyShortcut : Component
         World.FindAll(buttons);
         foreach (var name in ButtonNames)
             foreach (var b in buttons)
-                if (b.Owner.Name == name && b.Pressable && IsOnTop(b))
+                if (b.Owner.Name == name && World.Ui.IsReachable(b))
                 {
                     b.Click();
                     return;
                 }
-    }
-
-    private bool IsOnTop(ButtonWidget b)
-    {
-        var layer = b.Layer;
-        if (layer is null) return false;
-        var hit = World.Ui.HitTest(b.Rect.Center * layer.Scale);
-        // The centre may show the button's own caption or icon, which never take the pointer.
-        return hit == b;
     }
 }

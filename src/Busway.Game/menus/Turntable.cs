@@ -7,6 +7,12 @@ public sealed class Turntable : Component
 {
     public float degreesPerSecond = 18f;
 
-    protected override void OnUpdate() =>
+    /// <summary>While this object is active the turntable stands still (the garage camera circles the bus itself).</summary>
+    public SceneObject? stillWhile;
+
+    protected override void OnUpdate()
+    {
+        if (stillWhile is { ActiveInTree: true }) return;
         Owner.LocalRotation = Rotations.AboutY(degreesPerSecond * Time.RealDelta) * Owner.LocalRotation;
+    }
 }

@@ -3,18 +3,22 @@ using Busway.Engine;
 using Busway.Game.Hud;
 using Busway.Game.Menus;
 using Busway.Game.State;
+using static Busway.Game.Scenes.MenuKit;
 using static Busway.Game.Scenes.UiKit;
 
 namespace Busway.Game.Scenes;
 
-/// <summary>Level selection: both modes' ten levels, locked ones greyed with a padlock.</summary>
+/// <summary>
+/// Level selection: the mode panel, then the chosen mode's ten levels (locked ones show only a padlock and
+/// offer a video to open them for this visit, cleared ones a check mark) and PLAY; the balance with its free
+/// coins, a link to another game, and the way back.
+/// </summary>
 public static class LevelSelectionScene
 {
     public const int LevelsPerMode = 10;
 
     public static void Build(Scene scene)
     {
-        scene.Add(new SceneObject("Keyboard")).Add(new KeyShortcut { ButtonNames = ["Back"] });
 
         var cam = scene.Add(new SceneObject("Camera", new Vector3(0, 30, -30)));
         cam.LookAt(Vector3.Zero);
@@ -22,38 +26,91 @@ public static class LevelSelectionScene
         scene.Add(new SceneObject("Ground")).Add(new MeshShape(ShapeKind.Plane, new Vector3(300, 1, 300), new Rgba(64, 104, 64)));
 
         var ui = Layer(scene, "Level Selection UI");
+        ui.Add(new UIManager());
         ui.AddChild(new SceneObject("Backdrop")).Add(new ImageWidget { Color = new Rgba(14, 20, 34, 150), BlocksPointer = false }).Stretch();
-        Label(ui, "Title", "CHOOSE A LEVEL", Top, new Vector2(0, 56), new Vector2(800, 70), 54, Palette.Title, bold: true);
-        var money = Label(ui, "Money", "0", TopRight, new Vector2(-110, 56), new Vector2(180, 50), 34, Palette.Text, TextAlign.Right, bold: true);
-        var list = ui.AddChild(new SceneObject("Levels")).Add(new QuickLevelList { moneyText = money });
-
+        var screen = ui.AddChild(new SceneObject("LevelSelection")).Add(new LevelSelection());
         var progression = new LevelSelectionmy();
-        (progression.careerLevelButtons, progression.lockImagesCareerMode) = Column(ui, "Career", "CAREER", -300, list, nameof(QuickLevelList.CareerLevels), Palette.Primary);
-        (progression.parkingLevelButtons, progression.lockImagesParkingMode) = Column(ui, "Parking", "PARKING", 300, list, nameof(QuickLevelList.ParkingLevels), Palette.Secondary);
+
+        // Modes.
+        var modes = Group(ui, "Modes");
+        screen.Modes = modes;
+        Label(modes, "Title", "CHOOSE A MODE", Top, new Vector2(0, 130), new Vector2(800, 70), 54, Palette.Title, bold: true);
+        screen.careerModeGlow = ModeCard(modes, screen, "Career", "CAREER", "Drive the route, stop for passengers, beat the clock.", -250, Palette.Primary, Icon.Bus);
+        screen.parkingModeGlow = ModeCard(modes, screen, "Parking", "PARKING", "Reach the bay without touching a thing.", 250, Palette.Secondary, Icon.SteeringWheel);
+        Press(modes, screen, "Back", "BACK", BottomLeft, new Vector2(130, -60), new Vector2(200, 64), Palette.Danger, Icon.ArrowLeft, 28, nameof(LevelSelection.BackToMain));
+        Press(modes, screen, "Game Link Button", "MORE GAMES", BottomRight, new Vector2(-160, -60), new Vector2(260, 64), Palette.Secondary, Icon.Star, 26, nameof(LevelSelection.Buuton_GameLink));
+
+        // Levels.
+        var levels = Group(ui, "Levels", active: false);
+        screen.Levels = levels;
+        Press(levels, screen, "Back To Modes", "MODES", BottomLeft, new Vector2(130, -60), new Vector2(200, 64), Palette.Danger, Icon.ArrowLeft, 28, nameof(LevelSelection.OpenModes));
+        (screen.CareerLvlSel, screen.CareerLvls) = LevelList(levels, screen, "CareerLvlSel", "CAREER", Palette.Primary,
+            nameof(LevelSelection.CareerLevels), nameof(LevelSelection.WatchRewardedAdToUnlockLevel), nameof(LevelSelection.LoadGameplay));
+        (screen.ParkingLvlSel, screen.ParkingLvls) = LevelList(levels, screen, "ParkingLvlSel", "PARKING", Palette.Secondary,
+            nameof(LevelSelection.ParkingLevels), nameof(LevelSelection.ParkignMode_WatchRewardedAdToUnlockLevel), nameof(LevelSelection.LoadParkingGameplay));
+        progression.careerLevelButtons = [.. screen.CareerLvls.Select(l => l.LvlBtn!)];
+        progression.lockImagesCareerMode = [.. screen.CareerLvls.Select(l => l.LvlLockImg!)];
+        progression.parkingLevelButtons = [.. screen.ParkingLvls.Select(l => l.LvlBtn!)];
+        progression.lockImagesParkingMode = [.. screen.ParkingLvls.Select(l => l.LvlLockImg!)];
         ui.AddChild(new SceneObject("Progression")).Add(progression);
 
-        Button(ui, "Back", "BACK", BottomLeft, new Vector2(130, -60), new Vector2(200, 64), Palette.Danger, Icon.ArrowLeft, 28).OnClick.Bind(list, nameof(QuickLevelList.Back));
-        list.loadingHandler = LoadingOverlay(Layer(scene, "Level Selection Loading", 50));
+        var panels = Layer(scene, "Level Selection Panels", 10);
+        screen.RewardPanel = RewardPanel(panels, screen, nameof(LevelSelection.Button_WatchReward), nameof(LevelSelection.ClosePanel));
+        screen.currency = Balance(ui, screen, nameof(LevelSelection.OpenPanel), screen.RewardPanel).Amount;
+
+        screen.loadingHandler = LoadingOverlay(Layer(scene, "Level Selection Loading", 50));
+        ui.Add(new FocusNavigator { FirstFocus = ["Play Button", "Career", "Watch Button"] });
+        ui.Add(new KeyShortcut { ButtonNames = ["Reward Close Button", "Back To Modes", "Back"] });
     }
 
-    private static (ButtonWidget[] Buttons, ImageWidget[] Locks) Column(SceneObject ui, string name, string title, float x,
-        Component target, string operation, Rgba color)
+    /// <summary>A mode button with its highlight ring behind the choice made last; returns the highlight.</summary>
+    private static SceneObject ModeCard(SceneObject parent, LevelSelection screen, string mode, string title, string line, float x, Rgba color, Icon icon)
     {
-        var buttons = new ButtonWidget[LevelsPerMode];
-        var locks = new ImageWidget[LevelsPerMode];
-        var card = Panel(ui, name, Center, new Vector2(x, 10), new Vector2(520, 360), Palette.Card, 22);
-        Label(card.Owner, "Heading", title, Top, new Vector2(0, 40), new Vector2(480, 50), 38, Palette.Title, bold: true);
+        var size = new Vector2(420, 300);
+        var glow = parent.AddChild(new SceneObject(mode + " Glow"));
+        glow.Add(new ImageWidget { Color = new Rgba(255, 210, 60, 70), Outline = Palette.Title, CornerRadius = 30, BlocksPointer = false })
+            .Place(Center, new Vector2(x, 20), size + new Vector2(28, 28));
+        var button = Press(parent, screen, mode, "", Center, new Vector2(x, 20), size, color, Icon.None, 30, nameof(LevelSelection.OpenLevels), mode);
+        button.CornerRadius = 22;
+        button.Owner.AddChild(new SceneObject("Picture")).Add(new ImageWidget { Color = Rgba.Clear, Icon = icon, BlocksPointer = false })
+            .Place(Top, new Vector2(0, 90), new Vector2(120, 120));
+        Label(button.Owner, "Title", title, Top, new Vector2(0, 190), new Vector2(380, 56), 46, Rgba.White, bold: true);
+        Label(button.Owner, "Line", line, Top, new Vector2(0, 242), new Vector2(390, 34), 20, Palette.Text);
+        return glow;
+    }
+
+    private static (SceneObject List, LevelSelection.LevelsData[] Entries) LevelList(SceneObject parent, LevelSelection screen, string name,
+        string title, Rgba color, string choose, string unlock, string play)
+    {
+        var list = Group(parent, name, active: false);
+        Label(list, "Title", title + " LEVELS", Top, new Vector2(0, 130), new Vector2(800, 70), 54, Palette.Title, bold: true);
+        var entries = new LevelSelection.LevelsData[LevelsPerMode];
         for (int i = 0; i < LevelsPerMode; i++)
         {
             int col = i % 5, row = i / 5;
-            var b = Button(card.Owner, $"Level {i + 1}", (i + 1).ToString(), Top, new Vector2(-200 + col * 100, 135 + row * 110),
-                new Vector2(84, 84), color, Icon.None, 36);
-            b.OnClick.Bind(target, operation, i);
+            var pos = new Vector2(-320 + col * 160, -60 + row * 150);
+            var b = Press(list, screen, $"Level {i + 1}", (i + 1).ToString(), Center, pos, new Vector2(120, 120), color, Icon.None, 52, choose, i);
+            b.CornerRadius = 24;
+
+            var glow = b.Owner.AddChild(new SceneObject("Highlight") { Active = false });
+            var glowImg = glow.Add(new ImageWidget { Color = Rgba.Clear, Outline = Palette.Title, CornerRadius = 30, BlocksPointer = false });
+            glowImg.Stretch(-10, -10, -10, -10);
+
+            var clear = b.Owner.AddChild(new SceneObject("Clear") { Active = false });
+            var clearImg = clear.Add(new ImageWidget { Color = new Rgba(40, 170, 80), Icon = Icon.Check, CornerRadius = 19, Outline = Rgba.White, BlocksPointer = false });
+            clearImg.Place(TopRight, new Vector2(-6, 6), new Vector2(38, 38));
+
+            // Covers the number: a locked level shows only its padlock, and a press on it shakes the button.
             var lockObj = b.Owner.AddChild(new SceneObject("Lock"));
-            locks[i] = lockObj.Add(new ImageWidget { Color = new Rgba(30, 30, 40, 200), Icon = Icon.Lock, CornerRadius = 18, BlocksPointer = false });
-            locks[i].Stretch();
-            buttons[i] = b;
+            var lockImg = lockObj.Add(new ImageWidget { Color = Palette.Locked, Icon = Icon.Lock, IconColor = new Rgba(210, 214, 224), CornerRadius = 24, BlocksPointer = true });
+            lockImg.Stretch();
+            lockObj.Add(new LockedLevelShake());
+            Press(lockObj, screen, "Unlock Button", "", BottomRight, new Vector2(-4, -4), new Vector2(48, 48), Palette.Accent, Icon.Video, 20, unlock, i + 1);
+
+            entries[i] = new LevelSelection.LevelsData { LvlBtn = b, LvlGlowImg = glowImg, LvlLockImg = lockImg, LvlClearImg = clearImg };
         }
-        return (buttons, locks);
+        // Bottom right, clear of the ad banner at the bottom centre.
+        Press(list, screen, "Play Button", "PLAY", BottomRight, new Vector2(-180, -64), new Vector2(300, 84), Palette.Primary, Icon.Play, 42, play);
+        return (list, entries);
     }
 }

@@ -14,6 +14,9 @@ public static class Balance
 
     public static int Read(KeyValueStore store) => store.GetInt(PlayerPrefsHandler.money, 0);
 
+    /// <summary>The balance, or <paramref name="whenMissing"/> if the player has never had one.</summary>
+    public static int Read(KeyValueStore store, int whenMissing) => store.GetInt(PlayerPrefsHandler.money, whenMissing);
+
     /// <summary>Adds <paramref name="amount"/>, stopping at the ends of the range; returns the new balance.</summary>
     public static int Add(KeyValueStore store, int amount) => Write(store, MoneyMath.SaturatingAdd(Read(store), amount));
 
