@@ -91,23 +91,25 @@ internal sealed class WidgetRenderer : IDisposable
             : button.IsHovered || button.IsFocused ? ButtonLook.Hovered
             : ButtonLook.Normal;
         var face = rect;
-        if (button.Color.A > 0)
-            face = ButtonPainter.Draw(rect, button.Color.ToRaylib(), look, MathF.Max(button.CornerRadius, 4));
+        var color = button.ShownColor;
+        if (color.A > 0)
+            face = ButtonPainter.Draw(rect, color.ToRaylib(), look, MathF.Max(button.CornerRadius, 4));
         else if (look == ButtonLook.Pressed)
             face = new Rectangle(rect.X, rect.Y + 3, rect.Width, rect.Height);
-        if (button.Outline is { } outline)
+        if (button.ShownOutline is { } outline)
             UiShapes.RoundedOutline(face, button.CornerRadius, 3, outline.ToRaylib());
-        DrawIcon(button.Icon, face, ButtonPainter.ContentColor(button.IconColor.ToRaylib(), look));
+        DrawIcon(button.ShownIcon, face, ButtonPainter.ContentColor(button.ShownIconColor.ToRaylib(), look));
         if (button.IsFocused) ButtonPainter.DrawFocusRing(rect, MathF.Max(button.CornerRadius, 4));
     }
 
     private static void DrawImage(ImageWidget image, Rectangle rect)
     {
-        if (image.Color.A > 0)
-            FillPainter.Draw(rect, image.Color.ToRaylib(), image.Fill, image.FillAmount, radius: image.CornerRadius);
-        if (image.Outline is { } outline)
+        var color = image.ShownColor;
+        if (color.A > 0)
+            FillPainter.Draw(rect, color.ToRaylib(), image.Fill, image.FillAmount, radius: image.CornerRadius);
+        if (image.ShownOutline is { } outline)
             UiShapes.RoundedOutline(rect, image.CornerRadius, 3, outline.ToRaylib());
-        DrawIcon(image.Icon, rect, image.IconColor.ToRaylib());
+        DrawIcon(image.ShownIcon, rect, image.ShownIconColor.ToRaylib());
     }
 
     private static void DrawIcon(Icon icon, Rectangle rect, Color color)

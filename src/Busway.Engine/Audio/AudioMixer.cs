@@ -19,6 +19,12 @@ public sealed class AudioMixer
     /// <summary>Pauses every voice that does not ignore the pause.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>Pauses like <see cref="Paused"/> while a full-screen overlay covers the game; kept apart so the
+    /// game's own pause switch is left as the game set it.</summary>
+    public bool Suspended { get; set; }
+
+    private bool Silenced(Voice v) => (Paused || Suspended) && !v.IgnoresPause;
+
     public IReadOnlyList<Voice> Voices => _voices;
 
     public Voice Play(SoundClip clip, float volume = 1f, bool loop = false)
@@ -41,7 +47,7 @@ public sealed class AudioMixer
         for (int vi = 0; vi < _voices.Count; vi++)
         {
             var v = _voices[vi];
-            if (!v.IsPlaying || (Paused && !v.IgnoresPause)) continue;
+            if (!v.IsPlaying || Silenced(v)) continue;
             var data = v.Clip.Samples;
             if (data.Length == 0) { v.IsPlaying = false; continue; }
             double step = v.Clip.SampleRate / (double)sampleRate;
@@ -68,7 +74,7 @@ public sealed class AudioMixer
     {
         foreach (var v in _voices)
         {
-            if (!v.IsPlaying || (Paused && !v.IgnoresPause)) continue;
+            if (!v.IsPlaying || Silenced(v)) continue;
             int len = v.Clip.Samples.Length;
             if (len == 0) { v.IsPlaying = false; continue; }
             v.Position += seconds * v.Clip.SampleRate;

@@ -67,6 +67,15 @@ public sealed class HeadlessHost
     public void ReleaseKey(Key key) => _heldKeys.Remove(key);
     public void ReleaseAllKeys() => _heldKeys.Clear();
 
+    /// <summary>Presses a key for one frame and lets it go the next, as a tap does.</summary>
+    public void Press(Key key)
+    {
+        HoldKey(key);
+        Step();
+        ReleaseKey(key);
+        Step();
+    }
+
     /// <summary>Feeds a named axis (such as <see cref="InputState.MouseX"/>) with this value every frame until released;
     /// values set on the input directly would be cleared when the frame's input is fed.</summary>
     public void HoldAxis(string name, float value) => _heldAxes[name] = value;

@@ -35,6 +35,10 @@ public sealed class InputState
     public bool WentDown(Key key) => _down[(int)key];
     public bool WentUp(Key key) => _up[(int)key];
 
+    /// <summary>Takes this frame's press of a key: whoever reads it later in the frame sees no press. The key
+    /// still counts as held, so holding it on does not press it again.</summary>
+    public void Consume(Key key) => _down[(int)key] = false;
+
     public bool IsMouseHeld(int button = 0) => (uint)button < 3 && _mouseHeld[button];
     public bool MouseWentDown(int button = 0) => (uint)button < 3 && _mouseDown[button];
     public bool MouseWentUp(int button = 0) => (uint)button < 3 && _mouseUp[button];

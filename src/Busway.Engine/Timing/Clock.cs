@@ -23,6 +23,11 @@ public sealed class Clock
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>While set, scaled time stands still whatever the time scale, and real time runs on. A full-screen
+    /// overlay that covers the game (an ad card) sets it, so the game behind waits as an app does under a card;
+    /// it is kept apart from <see cref="TimeScale"/>, which the game's own pauses own.</summary>
+    public bool Suspended { get; set; }
+
     public float TimeScale
     {
         get => _timeScale;
@@ -34,7 +39,7 @@ public sealed class Clock
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         FrameCount++;
         RealDelta = realDelta;
-        Delta = realDelta * _timeScale;
+        Delta = Suspended ? 0f : realDelta * _timeScale;
         RealTime += realDelta;
         Time += Delta;
     }

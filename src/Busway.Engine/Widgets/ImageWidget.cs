@@ -20,5 +20,14 @@ public class ImageWidget : Widget
     /// <summary>Optional outline colour drawn around the rectangle.</summary>
     public Rgba? Outline;
 
+    /// <summary>When set, the image is drawn as this sprite instead of its own colour, icon and outline.</summary>
+    public Sprite? Sprite;
+
+    /// <summary>What is drawn: the sprite's look when one is set, else the image's own fields.</summary>
+    public Rgba ShownColor => Sprite?.Color ?? Color;
+    public Icon ShownIcon => Sprite is { } s ? s.Icon : Icon;
+    public Rgba ShownIconColor => Sprite?.IconColor ?? IconColor;
+    public Rgba? ShownOutline => Sprite is { } s ? s.Outline : Outline;
+
     public ImageWidget() => BlocksPointer = true;
 }

@@ -7,6 +7,11 @@ namespace Busway.Packages.Ads;
 /// everything; its world's <see cref="World.Services"/> hold it while it exists. Every operation returns at once. Full-screen ads and their countdowns run on real time, so they
 /// work while the game is paused. Reward callbacks run at most once, on the main thread between frames, only when
 /// the rewarded video was watched to the end and then closed.
+///
+/// House rules, tuned by playing: an interstitial on nearly every pause drove players away, so none shows in a
+/// run's first minute and at most one per <see cref="InterstitialCooldownSeconds"/>. While a full-screen card is
+/// up the game behind it stands still (scaled time, physics and its sounds), as an app does under a phone's ad.
+/// Escape closes a card as its close button does.
 /// </summary>
 public sealed class AdService : Component
 {
@@ -20,7 +25,10 @@ public sealed class AdService : Component
     public const int RequestHistoryLimit = 1000;
 
     /// <summary>At most one full-screen ad per this many seconds of real time; interstitials inside it show nothing.</summary>
-    public float InterstitialCooldownSeconds = 30f;
+    public float InterstitialCooldownSeconds = 90f;
+
+    /// <summary>Seconds of real time from the start of the run in which no interstitial shows.</summary>
+    public float QuietStartSeconds = 60f;
     public float RewardedCountdownSeconds = 5f;
     public float NoticeSeconds = 2.5f;
 
@@ -80,12 +88,13 @@ public sealed class AdService : Component
     {
         var request = Record(AdKind.Interstitial, placement);
         if (Offline || IsInterstitialShown || IsRewardedShown) return;
-        if (RealNow - _lastFullScreenAt < InterstitialCooldownSeconds) return;
+        if (RealNow < QuietStartSeconds || RealNow - _lastFullScreenAt < InterstitialCooldownSeconds) return;
         if (Decide(request) == AdOutcome.Withhold) return;
         var ui = Ui;
         if (ui is null) return;
         _lastFullScreenAt = RealNow;
         ui.Interstitial.Show();
+        HoldGame();
     }
 
     /// <summary>See the type's summary. Offline: the notice only. While a rewarded video is on screen: ignored.</summary>
@@ -117,6 +126,7 @@ public sealed class AdService : Component
         RewardedSecondsLeft = Math.Max(RewardedCountdownSeconds, 0f);
         RefreshRewardedCard(ui);
         ui.Rewarded.Show();
+        HoldGame();
         if (RewardedSecondsLeft <= 0f) EarnReward(ui);
     }
 
@@ -130,13 +140,18 @@ public sealed class AdService : Component
     }
 
     /// <summary>The player closes the interstitial.</summary>
-    public void CloseInterstitial() => _ui?.Interstitial.Hide();
+    public void CloseInterstitial()
+    {
+        _ui?.Interstitial.Hide();
+        HoldGame();
+    }
 
     /// <summary>The player closes the rewarded video: the reward follows only if the countdown had ended.</summary>
     public void CloseRewarded()
     {
         if (_ui is not { } ui || !ui.Rewarded.Active) return;
         ui.Rewarded.Hide();
+        HoldGame();
         var reward = _pendingReward;
         _pendingReward = null;
         RewardedSecondsLeft = 0f;
@@ -157,13 +172,27 @@ public sealed class AdService : Component
 
     protected override void OnDestroyed()
     {
+        ReleaseGame();
         Owner.World?.Services.Remove(this);
     }
+
+    protected override void OnDisabled() => ReleaseGame();
+
+    protected override void OnEnabled() => HoldGame();
 
     protected override void OnUpdate()
     {
         if (_ui is not { } ui) return;
         float dt = Time.RealDelta;
+
+        // The service's object is the run's first, so it reads the keys before any scene object does and
+        // takes the press: a menu that quits or goes back on Escape never sees the one that closed a card.
+        if ((ui.Interstitial.Active || ui.Rewarded.Active) && Input.WentDown(Key.Escape))
+        {
+            Input.Consume(Key.Escape);
+            if (ui.Rewarded.Active) CloseRewarded();
+            else CloseInterstitial();
+        }
 
         if (ui.Rewarded.Active && !_rewardEarned)
         {
@@ -183,6 +212,7 @@ public sealed class AdService : Component
     {
         _ui = null;
         _pendingReward = null;
+        _holding = false;
         Requested = null;
     }
 
@@ -201,6 +231,26 @@ public sealed class AdService : Component
     }
 
     private double RealNow => World.Clock.RealTime;
+
+    private bool _holding;
+
+    // Holds the game's time and sound while a card covers it, and lets go once none does.
+    private void HoldGame()
+    {
+        bool cover = IsRunning && (IsInterstitialShown || IsRewardedShown);
+        if (cover == _holding || Owner.World is not { } world) return;
+        _holding = cover;
+        world.Clock.Suspended = cover;
+        world.Audio.Suspended = cover;
+    }
+
+    private void ReleaseGame()
+    {
+        if (!_holding || Owner.World is not { } world) return;
+        _holding = false;
+        world.Clock.Suspended = false;
+        world.Audio.Suspended = false;
+    }
 
     private AdRequest Record(AdKind kind, string? placement)
     {

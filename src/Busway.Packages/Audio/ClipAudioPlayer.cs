@@ -6,18 +6,19 @@ namespace Busway.Packages.Audio;
 /// Plays music and effects by clip name for the whole run (keep its object across scenes); its world's
 /// <see cref="World.Services"/> hold it while it exists. Music loops and a new
 /// track replaces the old one; a scene change stops it until the new scene asks for its own. Effects pick one of
-/// their item's clips at random and may overlap. The volume factors are read from the store once, when created.
+/// their item's clips at random and may overlap. The volume factors come from <see cref="Volumes"/> when it is
+/// created and again whenever they change, so a moved slider is heard at once; without a source they stay 1.
 /// </summary>
 public sealed class ClipAudioPlayer : Component
 {
-    public const string MusicVolumeKey = "MusicVolume";
-    public const string SfxVolumeKey = "SFXVolume";
-    public const float DefaultMusicVolume = 0.7f;
-    public const float DefaultSfxVolume = 1f;
 
     private readonly Dictionary<string, SoundClip[]> _items = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
     private World? _subscribedTo;
+    private IAudioVolumes? _listeningTo;
+
+    /// <summary>The settings the volume factors are read from; set before the player is created.</summary>
+    public IAudioVolumes? Volumes;
 
     public float MusicVolume { get; private set; } = 1f;
     public float SfxVolume { get; private set; } = 1f;
@@ -67,8 +68,9 @@ public sealed class ClipAudioPlayer : Component
     {
         // The world's player is the most recently created one that still exists.
         World.Services.Set(this);
-        MusicVolume = ReadFactor(MusicVolumeKey, DefaultMusicVolume);
-        SfxVolume = ReadFactor(SfxVolumeKey, DefaultSfxVolume);
+        ReadVolumes();
+        _listeningTo = Volumes;
+        if (_listeningTo is not null) _listeningTo.VolumesChanged += ReadVolumes;
         ClipSynth.WarmUp();
         _subscribedTo = World;
         World.Scenes.SceneChanging += OnSceneChanging;
@@ -80,15 +82,22 @@ public sealed class ClipAudioPlayer : Component
         if (_subscribedTo is not null) _subscribedTo.Scenes.SceneChanging -= OnSceneChanging;
         _subscribedTo?.Services.Remove(this);
         _subscribedTo = null;
+        if (_listeningTo is not null) _listeningTo.VolumesChanged -= ReadVolumes;
+        _listeningTo = null;
     }
 
     private void OnSceneChanging(string nextScene) => StopMusic();
 
-    private float ReadFactor(string key, float fallback)
+    /// <summary>Reads both factors from <see cref="Volumes"/>; the music playing takes the new one at once.</summary>
+    public void ReadVolumes()
     {
-        float v = Store.GetFloat(key, fallback);
-        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
+        if (Volumes is not { } source) return;
+        MusicVolume = Factor(source.MusicVolume, MusicVolume);
+        SfxVolume = Factor(source.SFXVolume, SfxVolume);
+        if (MusicVoice is not null) MusicVoice.Volume = MusicVolume;
     }
+
+    private static float Factor(float v, float fallback) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
 
     private bool TryGet(string? clip, out SoundClip[] clips)
     {
@@ -111,5 +120,6 @@ public sealed class ClipAudioPlayer : Component
         MusicVoice = null;
         _currentMusic = null;
         _subscribedTo = null;
+        _listeningTo = null;
     }
 }

@@ -13,7 +13,8 @@ internal sealed class AdRig
     public World World => Host.World;
     public Action Reward => () => Rewards++;
 
-    public static AdRig Create(Dictionary<string, string>? settings = null)
+    /// <summary>The quiet first minute of a run is off unless a test is about it.</summary>
+    public static AdRig Create(Dictionary<string, string>? settings = null, bool quietStart = false)
     {
         AdService ads = null!;
         var host = TestScenes.Run(scene =>
@@ -22,6 +23,7 @@ internal sealed class AdRig
             ads = obj.Add(new AdService());
         }, settings);
         ads.Owner.KeepAcrossScenes();
+        if (!quietStart) ads.QuietStartSeconds = 0f;
         return new AdRig { Host = host, Ads = ads };
     }
 

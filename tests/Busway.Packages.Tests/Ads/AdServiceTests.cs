@@ -111,7 +111,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void Interstitials_show_at_most_once_per_thirty_real_seconds()
+    public void Interstitials_show_at_most_once_per_ninety_real_seconds()
     {
         var rig = AdRig.Create();
         rig.World.Clock.TimeScale = 0f;
@@ -122,13 +122,110 @@ public class AdServiceTests
         rig.ClickClose("Ad Interstitial");
         Assert.False(rig.Ads.IsInterstitialShown);
 
-        rig.Host.StepSeconds(20f);
+        rig.Host.StepSeconds(80f);
         rig.Ads.ShowInterstitial("Ad show on level pause");
         Assert.False(rig.Ads.IsInterstitialShown);
 
         rig.Host.StepSeconds(10f);
         rig.Ads.ShowInterstitial("Ad show on level failed");
         Assert.True(rig.Ads.IsInterstitialShown);
+    }
+
+    [Fact]
+    public void No_interstitial_shows_in_the_first_minute_of_a_run()
+    {
+        var rig = AdRig.Create(quietStart: true);
+        rig.Ads.ShowInterstitial("ad on loading screen");
+        rig.Host.StepSeconds(58f);
+        rig.Ads.ShowInterstitial("Ad show on level pause");
+        Assert.False(rig.Ads.IsInterstitialShown);
+        Assert.Equal(2, rig.Ads.Requests.Count(r => r.Kind == AdKind.Interstitial)); // asked, just not shown
+
+        rig.Host.StepSeconds(2.5f);
+        rig.Ads.ShowInterstitial("Ad show on level pause");
+        Assert.True(rig.Ads.IsInterstitialShown);
+    }
+
+    [Fact]
+    public void A_rewarded_video_is_not_held_back_by_the_quiet_start()
+    {
+        var rig = AdRig.Create(quietStart: true);
+        rig.Ads.ShowRewarded(rig.Reward, "WATCH AD GET 500 COINS");
+        Assert.True(rig.Ads.IsRewardedShown);
+    }
+
+    [Theory]
+    [InlineData("interstitial")]
+    [InlineData("rewarded")]
+    public void Escape_closes_a_card_like_its_close_button_and_nobody_else_sees_the_press(string card)
+    {
+        var rig = AdRig.Create();
+        if (card == "interstitial") rig.Ads.ShowInterstitial("Ad show on level pause");
+        else rig.Ads.ShowRewarded(rig.Reward, "WATCH AD GET 500 COINS");
+        var escapes = new EscapeCounter();
+        rig.World.Scenes.Active.Add(new SceneObject("Scene Listener")).Add(escapes);
+        rig.Host.Step(1);
+
+        rig.Host.Press(Key.Escape);
+        Assert.False(rig.Ads.IsInterstitialShown || rig.Ads.IsRewardedShown);
+        Assert.Equal(0, escapes.Seen);
+        rig.Host.Step(3);
+        Assert.Equal(0, rig.Rewards); // closed before the countdown ended, as the close button would
+
+        rig.Host.Press(Key.Escape); // with no card up the game has the key again
+        Assert.Equal(1, escapes.Seen);
+    }
+
+    [Fact]
+    public void Escape_after_the_countdown_collects_the_reward()
+    {
+        var rig = AdRig.Create();
+        rig.Ads.ShowRewarded(rig.Reward, "WATCH AD GET 2x COINS");
+        rig.Host.StepSeconds(5.2f);
+        rig.Host.Press(Key.Escape);
+        rig.Host.Step(2);
+        Assert.Equal(1, rig.Rewards);
+    }
+
+    [Fact]
+    public void The_game_behind_a_full_screen_card_stands_still_and_runs_on_once_it_closes()
+    {
+        var rig = AdRig.Create();
+        var voice = rig.World.Audio.Play(new SoundClip("hum", new float[44100]), loop: true);
+        double before = rig.World.Clock.Time;
+
+        rig.Ads.ShowInterstitial("Ad show on level complete");
+        rig.Host.StepSeconds(2f);
+        Assert.Equal(before, rig.World.Clock.Time, 3);
+        Assert.Equal(1f, rig.World.Clock.TimeScale); // the game's own pause switches are left alone
+        Assert.False(rig.World.Audio.Paused);
+        Assert.True(rig.World.Audio.Suspended);
+        double held = voice.Seconds;
+        rig.Host.StepSeconds(0.5f);
+        Assert.Equal(held, voice.Seconds, 6);
+
+        rig.ClickClose("Ad Interstitial");
+        rig.Host.StepSeconds(1f);
+        Assert.True(rig.World.Clock.Time - before > 0.9);
+        Assert.False(rig.World.Audio.Suspended);
+
+        rig.Host.StepSeconds(95f);
+        rig.Ads.ShowRewarded(rig.Reward, "WATCH AD GET 500 COINS");
+        rig.Host.Step(1);
+        Assert.True(rig.World.Clock.Suspended);
+        rig.Ads.Owner.Destroy(); // a service that goes away never leaves the game frozen
+        rig.Host.Step(1);
+        Assert.False(rig.World.Clock.Suspended);
+        Assert.False(rig.World.Audio.Suspended);
+    }
+
+    private sealed class EscapeCounter : Component
+    {
+        public int Seen;
+        protected override void OnUpdate()
+        {
+            if (Input.WentDown(Key.Escape)) Seen++;
+        }
     }
 
     [Fact]

@@ -5,10 +5,10 @@ namespace Busway.Packages.Tests.Audio;
 
 public class ClipAudioPlayerTests
 {
-    private static (HeadlessHost Host, ClipAudioPlayer Player) Player(Action<World>? beforeStart = null)
+    private static (HeadlessHost Host, ClipAudioPlayer Player) Player(Action<World>? beforeStart = null, IAudioVolumes? volumes = null)
     {
         ClipAudioPlayer player = null!;
-        var host = TestScenes.Run(scene => player = scene.Add(new SceneObject("Services")).Add(new ClipAudioPlayer()),
+        var host = TestScenes.Run(scene => player = scene.Add(new SceneObject("Services")).Add(new ClipAudioPlayer { Volumes = volumes }),
             beforeStart: beforeStart);
         player.Owner.KeepAcrossScenes();
         return (host, player);
@@ -16,25 +16,49 @@ public class ClipAudioPlayerTests
 
     private static List<Voice> Playing(World w) => w.Audio.Voices.Where(v => v.IsPlaying).ToList();
 
-    [Theory]
-    [InlineData(null, null, 0.7f, 1f)]
-    [InlineData(0.2f, 0.5f, 0.2f, 0.5f)]
-    [InlineData(3f, -1f, 1f, 0f)]
-    public void Volume_factors_come_from_the_store_when_created(float? music, float? sfx, float wantMusic, float wantSfx)
+    private sealed class Knobs(float music, float sfx) : IAudioVolumes
     {
-        var (host, player) = Player(w =>
+        public float MusicVolume { get; private set; } = music;
+        public float SFXVolume { get; private set; } = sfx;
+        public event Action? VolumesChanged;
+
+        public void Turn(float music, float sfx)
         {
-            if (music is { } m) w.Store.SetFloat("MusicVolume", m);
-            if (sfx is { } s) w.Store.SetFloat("SFXVolume", s);
-        });
+            (MusicVolume, SFXVolume) = (music, sfx);
+            VolumesChanged?.Invoke();
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 0f, 0f, 1f, 1f)]
+    [InlineData(true, 0.2f, 0.5f, 0.2f, 0.5f)]
+    [InlineData(true, 3f, -1f, 1f, 0f)]
+    [InlineData(true, float.NaN, 0.4f, 1f, 0.4f)]
+    public void Volume_factors_come_from_the_settings_when_created(bool hasSettings, float music, float sfx, float wantMusic, float wantSfx)
+    {
+        var (host, player) = Player(volumes: hasSettings ? new Knobs(music, sfx) : null);
         Assert.Equal((wantMusic, wantSfx), (player.MusicVolume, player.SfxVolume));
 
         player.PlayMusic("BackgroundMusicForMainMenu");
         player.PlaySound("ButtonClick");
         Assert.Equal([wantMusic, wantSfx], Playing(host.World).Select(v => v.Volume));
+    }
 
-        host.World.Store.SetFloat("MusicVolume", 0.1f);
-        Assert.Equal(wantMusic, player.MusicVolume); // read once
+    [Fact]
+    public void A_changed_volume_reaches_the_music_playing_at_once_and_the_next_effect()
+    {
+        var knobs = new Knobs(0.7f, 1f);
+        var (host, player) = Player(volumes: knobs);
+        player.PlayMusic("BackgroundMusicForGamePlay");
+        knobs.Turn(0.3f, 0.6f);
+        Assert.Equal(0.3f, player.MusicVoice!.Volume);
+        player.PlaySound("ButtonClick");
+        Assert.Equal(0.6f, Playing(host.World).Last().Volume);
+
+        player.Owner.Destroy();
+        host.Step(1);
+        knobs.Turn(0.1f, 0.1f); // a player that is gone no longer listens
+        Assert.Equal(0.3f, player.MusicVolume);
     }
 
     [Fact]
