@@ -1,4 +1,5 @@
 using Busway.Engine;
+using Busway.Game.Audio;
 using Busway.Game.State;
 using Busway.Packages.Ads;
 using Busway.Packages.Audio;
@@ -31,7 +32,9 @@ public static class RunServices
         var obj = new SceneObject(ObjectName);
         obj.Add(new UiLayer { SortOrder = AdService.DefaultLayerSortOrder });
         obj.Add(new AdService());
-        obj.Add(new ClipAudioPlayer());
+        obj.Add(new ClipAudioPlayer { Volumes = GameSettings.Load(world.Store, world.Log) });
+        // The player's last master volume and quality hold from the first frame, not from the first settings panel.
+        SettingPannel.ApplySaved(world);
         world.Scenes.Active.Add(obj);
         obj.KeepAcrossScenes();
         return obj;

@@ -8,4 +8,7 @@ public static class ClipNames
     public const string MainMenuMusic = "BackgroundMusicForMainMenu";
     public const string LevelComplete = "levelComplete";
     public const string LevelFailed = "levelFailed";
+    public const string CheckPoint = "CheckPoint";
+    public const string Blast = "Blast";
+    public const string Stars = "Stars";
 }

@@ -4,7 +4,8 @@ namespace Busway.Packages.Audio;
 
 /// <summary>
 /// The built-in clips, synthesised once per process: a crisp click, a calm major menu tune, a driving minor
-/// gameplay tune (both loop seamlessly: every note dies out inside the loop), a rising fanfare and a falling one.
+/// gameplay tune (both loop seamlessly: every note dies out inside the loop), a rising fanfare and a falling one,
+/// and three short effects: a checkpoint chime, a blast and a sparkle of stars.
 /// </summary>
 public static class ClipSynth
 {
@@ -22,6 +23,9 @@ public static class ClipSynth
         [ClipNames.GamePlayMusic] = Make(ClipNames.GamePlayMusic, DrivingTune),
         [ClipNames.LevelComplete] = Make(ClipNames.LevelComplete, RisingJingle),
         [ClipNames.LevelFailed] = Make(ClipNames.LevelFailed, FallingJingle),
+        [ClipNames.CheckPoint] = Make(ClipNames.CheckPoint, Chime),
+        [ClipNames.Blast] = Make(ClipNames.Blast, Blast),
+        [ClipNames.Stars] = Make(ClipNames.Stars, Sparkle),
     };
 
     private static int _warming;
@@ -130,5 +134,34 @@ public static class ClipSynth
         w.Note(3 * 0.38f, 1.1f, ToneWriter.Midi(64), 0.32f, Brass, attack: 0.03f, release: 0.4f, decay: 0.9f, vibrato: 0.9f);
         w.Note(3 * 0.38f, 1.1f, ToneWriter.Midi(40), 0.22f, Soft, attack: 0.03f, release: 0.4f, decay: 0.9f);
         return w.Normalized(0.85f);
+    }
+
+    // A fifth up on a bell, short enough to sit on top of the music.
+    private static float[] Chime()
+    {
+        var w = new ToneWriter(0.7f);
+        w.Note(0f, 0.08f, ToneWriter.Midi(88), 0.35f, Bell, attack: 0.002f, release: 0.15f, decay: 6f);
+        w.Note(0.09f, 0.2f, ToneWriter.Midi(93), 0.35f, Bell, attack: 0.002f, release: 0.3f, decay: 4f);
+        return w.Normalized(0.85f);
+    }
+
+    // A dark rumble under a thump, fading over a second.
+    private static float[] Blast()
+    {
+        var w = new ToneWriter(1.2f);
+        w.Kick(0f, 1f);
+        w.Noise(0f, 1.2f, 0.9f, 4.5f, bright: false);
+        w.Noise(0f, 0.08f, 0.5f, 40f);
+        return w.Normalized(0.9f);
+    }
+
+    // A quick run up the high major chord, each note ringing on.
+    private static float[] Sparkle()
+    {
+        var w = new ToneWriter(1.1f);
+        int[] notes = [84, 88, 91, 96, 100];
+        for (int i = 0; i < notes.Length; i++)
+            w.Note(i * 0.07f, 0.1f, ToneWriter.Midi(notes[i]), 0.22f, Bell, attack: 0.002f, release: 0.4f, decay: 5f);
+        return w.Normalized(0.8f);
     }
 }

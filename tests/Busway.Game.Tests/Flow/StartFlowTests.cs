@@ -157,11 +157,8 @@ public sealed class ProgressionFlowTests
         host.Reach("GamePlay");
         GameManager.Instance!.LevelComplete();
         host.Step();
-        // The complete panel comes with an interstitial the player closes first.
-        var ads = host.World.Services.Get<AdService>()!;
-        Assert.True(ads.IsInterstitialShown);
-        ads.CloseInterstitial();
-        host.Step();
+        // A run's first minute shows no interstitial, so nothing covers the complete panel.
+        Assert.False(host.World.Services.Get<AdService>()!.IsInterstitialShown);
         host.Click(host.Button("Next Button"));
         host.Step(2);
         Assert.Equal(1, GameConstants.slctdLvl);
