@@ -1,4 +1,5 @@
 using Busway.Engine;
+using Busway.Game.Platform;
 
 namespace Busway.Game.Audio;
 
@@ -90,8 +91,14 @@ public sealed class SettingPannel : Component
         if (sfxVolumeSlider is not null) GameSettings.Of(World).SFXVolume = sfxVolumeSlider.Value;
     }
 
+    /// <summary>Shows the panel (the button that opens it); showing applies the saved settings.</summary>
+    public void Open() => Owner.Show();
+
     /// <summary>Hides the panel (its close button).</summary>
     public void Close() => Owner.Hide();
+
+    /// <summary>The click of the panel's buttons.</summary>
+    public void PlayClick() => GamePlatform.Audio.PlaySound("ButtonClick");
 
     private void UpdateSprites(int qualityNumber)
     {

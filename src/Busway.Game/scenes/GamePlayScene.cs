@@ -2,6 +2,8 @@ using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Career;
 using Busway.Game.Hud;
+using Busway.Game.Scenes.Ads;
+using Busway.Game.Scenes.Audio;
 using Busway.Game.Scenes.Career;
 using Busway.Game.Scenes.City;
 using Busway.Game.State;
@@ -57,6 +59,9 @@ public static class GamePlayScene
         var gm = new GameManager();
         int level = Math.Clamp(GameConstants.slctdLvl, 0, plans.Count - 1);
         var hud = CareerHud.Build(scene, gm, level, routes[level].Stops.Count);
+        AdHooks.CareerCompletePanel(hud.Complete);
+        AdHooks.ResultPanel(hud.Failed);
+        SettingsScreen.OnPausePanel(hud.Pause);
 
         gm.vehicleCamera = follow;
         gm.vehicleCanvas = controls.Owner;

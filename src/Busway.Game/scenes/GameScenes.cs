@@ -15,5 +15,6 @@ public static class GameScenes
         .Add("GamePlay", GamePlayScene.Build)
         .Add("ParkingMode", ParkingModeScene.Build)
         .Add("TruckSelection", TruckSelectionScene.Build)
-        .Add("TestTrack", TestTrackScene.Build);
+        .Add("TestTrack", TestTrackScene.Build)
+        .Add(ClassicMenuScene.Name, ClassicMenuScene.Build);
 }

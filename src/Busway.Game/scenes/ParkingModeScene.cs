@@ -1,6 +1,8 @@
 using Busway.Engine;
 using Busway.Game.Hud;
 using Busway.Game.Parking;
+using Busway.Game.Scenes.Ads;
+using Busway.Game.Scenes.Audio;
 using Busway.Game.Scenes.Parking;
 using Busway.Game.State;
 using Busway.Packages.Vehicle;
@@ -34,6 +36,9 @@ public static class ParkingModeScene
         var loader = ParkingScreens.BuildLoader(scene);
         var hud = ParkingScreens.BuildHud(scene, manager, GameConstants.parkingLevel);
         ParkingScreens.BuildPanels(scene, manager);
+        AdHooks.ResultPanel(manager.CompletePanel!);
+        AdHooks.ResultPanel(manager.FailPanel!);
+        SettingsScreen.OnPausePanel(manager.PausePanel!);
         var controls = scene.Add(DrivingControls.CreateCanvas());
         manager.loadingHandler = loader;
         controller.Add(new IntroOverlays { ChaseCamera = camera, Screens = [controls, hud.Root] });

@@ -110,6 +110,7 @@ public static class UiKit
     {
         var (overlay, card) = Modal(layerRoot, "LoadingPanel", "Loading...", new Vector2(600, 230), active: true);
         var bar = Bar(card, "Bar", Center, new Vector2(0, 34), new Vector2(500, 34), Palette.Accent);
+        Ads.AdHooks.LoaderPanel(overlay);
         var holder = layerRoot.AddChild(new SceneObject("Loading Handler"));
         return holder.Add(new LoadingHandler { LoadingPanel = overlay, loadingImg = bar, loadDuration = loadDuration });
     }

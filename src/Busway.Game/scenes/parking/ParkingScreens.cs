@@ -80,6 +80,7 @@ public static class ParkingScreens
             .Place(Center, new Vector2(0, 40), new Vector2(90, 90));
         var bar = Bar(panel, "Loading Bar", Center, new Vector2(0, 140), new Vector2(700, 30), Palette.Primary);
         Label(panel, "Caption", "Loading...", Center, new Vector2(0, 190), new Vector2(400, 40), 28, Palette.Muted);
+        Ads.AdHooks.LoaderPanel(panel);
         return layer.Add(new LoadingHandler { LoadingPanel = panel, loadingImg = bar });
     }
 
