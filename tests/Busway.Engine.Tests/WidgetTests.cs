@@ -243,4 +243,21 @@ public class WidgetTests
         slider.Value = 1f;
         Assert.Equal(2, s.Menu.Calls.Count);
     }
+
+    [Fact]
+    public void An_image_wears_a_named_sprite_and_shows_its_own_look_without_one()
+    {
+        var image = new ImageWidget { Color = Rgba.Blue, Icon = Icon.Speaker, IconColor = Rgba.White, Outline = Rgba.Black };
+        var on = new Sprite("On", Rgba.Green, Icon.Check, Rgba.Yellow, Rgba.White);
+        var off = new Sprite("Off", Rgba.Gray);
+
+        image.Sprite = on;
+        Assert.Equal((Rgba.Green, Icon.Check, Rgba.Yellow, (Rgba?)Rgba.White),
+            (image.ShownColor, image.ShownIcon, image.ShownIconColor, image.ShownOutline));
+        image.Sprite = off; // a sprite's look is whole: no icon or outline of the image's shows through
+        Assert.Equal((Rgba.Gray, Icon.None, Rgba.White, (Rgba?)null),
+            (image.ShownColor, image.ShownIcon, image.ShownIconColor, image.ShownOutline));
+        image.Sprite = null;
+        Assert.Equal((Rgba.Blue, Icon.Speaker, (Rgba?)Rgba.Black), (image.ShownColor, image.ShownIcon, image.ShownOutline));
+    }
 }

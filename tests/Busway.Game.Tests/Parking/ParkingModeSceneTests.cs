@@ -57,16 +57,20 @@ public class ParkingModeSceneTests : IDisposable
     }
 
     [Fact]
-    public void PauseButton_OpensThePanelAndResumeClosesIt()
+    public void PauseButton_StopsTheLevelBehindThePanelAndResumeStartsItAgain()
     {
         var host = Start(0, 0);
         var m = host.World.FindFirst<ParkingManager>()!;
         host.Click(Button(host, "Pause Button"));
         Assert.True(m.PausePanel!.Active);
-        Assert.Equal(1f, host.World.Clock.TimeScale);
+        Assert.Equal(0f, host.World.Clock.TimeScale);
+        Assert.True(host.World.Audio.Paused);
         Assert.Contains("sound: ButtonClick", _platform.Calls);
+        Assert.Contains("interstitial: Ad show on screen pause", _platform.Calls);
         host.Click(Button(host, "Resume Button"));
         Assert.False(m.PausePanel.Active);
+        Assert.Equal(1f, host.World.Clock.TimeScale);
+        Assert.False(host.World.Audio.Paused);
     }
 
     [Fact]

@@ -17,7 +17,9 @@ public static class ParkingScreens
     {
         var hud = Layer(scene, "HUD", 20);
         var pause = Button(hud, "Pause Button", "", TopRight, new Vector2(-66, 62), new Vector2(92, 92), Palette.Hud, Icon.Pause);
-        Click(pause, manager, nameof(ParkingManager.ButtonPause));
+        // The full pause: time and sound stop behind the panel, with the pause's ad, as in a career level.
+        pause.OnClick.Bind(manager, nameof(ParkingManager.PlayButtonClickSound));
+        pause.OnClick.Bind(manager, nameof(ParkingManager.OpenPanel), AllPanels.Pause);
 
         var title = Panel(hud, "Level Badge", Top, new Vector2(0, 50), new Vector2(560, 74), Palette.Hud, 18);
         Label(title.Owner, "Level", $"PARKING LEVEL {level + 1}", Top, new Vector2(0, 24), new Vector2(520, 40), 30, Palette.Title, bold: true);
