@@ -9,9 +9,9 @@ public sealed class Banner_Active : Component
 {
     protected override void OnEnabled()
     {
-        GamePlatform.Ads.ShowBanner();
-        GamePlatform.Ads.ShowMediumRectangle();
+        World.Ads.ShowBanner();
+        World.Ads.ShowMediumRectangle();
     }
 
-    protected override void OnDisabled() => GamePlatform.Ads.HideMediumRectangle();
+    protected override void OnDisabled() => World.Ads.HideMediumRectangle();
 }

@@ -14,12 +14,12 @@ public sealed class Loading : Component
 
     protected override void OnEnabled()
     {
-        GamePlatform.Ads.ShowBanner();
-        GamePlatform.Ads.ShowMediumRectangle();
+        World.Ads.ShowBanner();
+        World.Ads.ShowMediumRectangle();
         CallLater(nameof(AdsCall), 0.5f);
     }
 
-    protected override void OnDisabled() => GamePlatform.Ads.HideMediumRectangle();
+    protected override void OnDisabled() => World.Ads.HideMediumRectangle();
 
-    public void AdsCall() => GamePlatform.Ads.ShowInterstitial(Placement);
+    public void AdsCall() => World.Ads.ShowInterstitial(Placement);
 }

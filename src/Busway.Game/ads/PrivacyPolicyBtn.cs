@@ -6,5 +6,5 @@ namespace Busway.Game.Ads;
 /// <summary>A button that opens the ad service's privacy-policy page.</summary>
 public sealed class PrivacyPolicyBtn : Component
 {
-    public void VisitWebsite() => GamePlatform.Ads.OpenPrivacyPolicy();
+    public void VisitWebsite() => World.Ads.OpenPrivacyPolicy();
 }

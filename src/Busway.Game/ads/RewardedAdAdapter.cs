@@ -16,6 +16,6 @@ public sealed class RewardedAdAdapter : Component
     {
         // The reward may come after this screen is gone; its bindings then report their missing targets.
         var log = World.Log;
-        GamePlatform.Ads.ShowRewarded(() => OnRewardComplete?.Fire(log), PlacementName);
+        World.Ads.ShowRewarded(() => OnRewardComplete?.Fire(log), PlacementName);
     }
 }

@@ -10,7 +10,7 @@ public sealed class ClassicMenuLink : Component
 
     public void Open()
     {
-        GamePlatform.Audio.PlaySound("ButtonClick");
+        World.ClipPlayer.PlaySound("ButtonClick");
         Time.TimeScale = 1f;
         World.Scenes.Load(SceneName);
     }

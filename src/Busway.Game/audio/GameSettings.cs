@@ -50,10 +50,10 @@ public sealed class GameSettings : IAudioVolumes
         VolumesChanged?.Invoke();
     }
 
-    /// <summary>The settings the run's clip player listens to, so a change is heard at once; a world without
-    /// one (a bare test scene) gets a fresh copy over its store.</summary>
+    /// <summary>The run's settings, the ones its clip player listens to, so a change is heard at once. A world
+    /// without run services (a bare test scene) gets its own, read once.</summary>
     public static GameSettings Of(World world) =>
-        world.FindFirst<ClipAudioPlayer>()?.Volumes as GameSettings ?? Load(world.Store, world.Log);
+        world.Services.Get<GameSettings>() ?? world.Services.Set(Load(world.Store, world.Log));
 
     /// <summary>Reads the built-in resource; when it is missing or damaged the defaults stand and one line is logged.</summary>
     public static GameSettings Load(KeyValueStore store, GameLog log)

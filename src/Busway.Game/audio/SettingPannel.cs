@@ -1,5 +1,6 @@
 using Busway.Engine;
 using Busway.Game.Platform;
+using Busway.Game.State;
 
 namespace Busway.Game.Audio;
 
@@ -11,8 +12,8 @@ namespace Busway.Game.Audio;
 /// </summary>
 public sealed class SettingPannel : Component
 {
-    public const string CurrentVolumeKey = "CurrentVolume";
-    public const string CurrentQualityKey = "CurrentQualitySettings";
+    public static readonly string CurrentVolumeKey = PlayerPrefsHandler.currentVolume;
+    public static readonly string CurrentQualityKey = PlayerPrefsHandler.currentQualitySettings;
     public const int Low = 0, Medium = 1, High = 2;
 
     public SliderWidget? volumeSlider;
@@ -98,7 +99,7 @@ public sealed class SettingPannel : Component
     public void Close() => Owner.Hide();
 
     /// <summary>The click of the panel's buttons.</summary>
-    public void PlayClick() => GamePlatform.Audio.PlaySound("ButtonClick");
+    public void PlayClick() => World.ClipPlayer.PlaySound("ButtonClick");
 
     private void UpdateSprites(int qualityNumber)
     {

@@ -1,4 +1,5 @@
 using Busway.Engine;
+using Busway.Game.State;
 
 namespace Busway.Game.Audio;
 
@@ -25,8 +26,8 @@ public sealed class SoundManager : Component
     /// <summary>The manager created last.</summary>
     public static SoundManager? Instance;
 
-    private static readonly string soundPref = "Sounds";
-    private static readonly string musicPref = "Music";
+    private static readonly string soundPref = PlayerPrefsHandler.sounds;
+    private static readonly string musicPref = PlayerPrefsHandler.music;
 
     protected override void OnCreated() => Instance = this;
 

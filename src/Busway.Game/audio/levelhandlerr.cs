@@ -7,6 +7,6 @@ namespace Busway.Game.Audio;
 #pragma warning disable CS8981 // the lower-case name is the one the scenes are authored with
 public sealed class levelhandlerr : Component
 {
-    protected override void OnStart() => GamePlatform.Audio.PlayMusic("levelComplete");
+    protected override void OnStart() => World.ClipPlayer.PlayMusic("levelComplete");
 }
 #pragma warning restore CS8981

@@ -26,9 +26,9 @@ public sealed class mainMenuScript : Component
     public string privacyPolicyUrl = "";
     public string storeUrl = "";
 
-    private static readonly string cashPref = "Cash";
-    private static readonly string soundPref = "Sounds";
-    private static readonly string musicPref = "Music";
+    private static readonly string cashPref = PlayerPrefsHandler.cash;
+    private static readonly string soundPref = PlayerPrefsHandler.sounds;
+    private static readonly string musicPref = PlayerPrefsHandler.music;
 
     private bool _leaving;
 

@@ -32,7 +32,9 @@ public static class RunServices
         var obj = new SceneObject(ObjectName);
         obj.Add(new UiLayer { SortOrder = AdService.DefaultLayerSortOrder });
         obj.Add(new AdService());
-        obj.Add(new ClipAudioPlayer { Volumes = GameSettings.Load(world.Store, world.Log) });
+        // The shipped settings, read once a run: the player's volumes and the settings panels share them.
+        var settings = world.Services.Set(GameSettings.Load(world.Store, world.Log));
+        obj.Add(new ClipAudioPlayer { Volumes = settings });
         // The player's last master volume and quality hold from the first frame, not from the first settings panel.
         SettingPannel.ApplySaved(world);
         world.Scenes.Active.Add(obj);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Ads;
 using Busway.Game.Audio;
-using Busway.Game.Platform;
 using Busway.Game.Scenes.Ads;
 using Busway.Packages.Audio;
 using static Busway.Game.Scenes.UiKit;
@@ -25,7 +24,6 @@ public static class ClassicMenuScene
 
     public static void Build(Scene scene)
     {
-        RunServices.Ensure(scene.World);
         BuildBackdrop(scene);
         BuildSoundManager(scene);
 

@@ -2,9 +2,10 @@ namespace Busway.Game.State;
 
 /// <summary>
 /// Names of the saved keys, each written once. The two level counters are the progression's own
-/// (<see cref="LevelSelectionmy.CareerKey"/>, <see cref="LevelSelectionmy.ParkingKey"/>), the audio player's volume
-/// factors its own, and every bus names its ownership key after itself; the rest are here. Screens that keep a key
-/// in a field of their own (the level list's last mode, the sound toggles) fill it from these.
+/// (<see cref="LevelSelectionmy.CareerKey"/>, <see cref="LevelSelectionmy.ParkingKey"/>), the music and effect
+/// volumes the game settings' own (<see cref="Audio.GameSettings"/>), and every bus names its ownership key after
+/// itself; the rest are here. Screens that keep a key in a field of their own (the level list's last mode, the
+/// sound toggles) fill it from these.
 /// </summary>
 public static class PlayerPrefsHandler
 {

@@ -1,5 +1,5 @@
 using Busway.Engine;
-using Busway.Packages.Audio;
+using Busway.Game.Audio;
 
 namespace Busway.Game.State;
 
@@ -25,7 +25,7 @@ public static class SavedKeyTypes
         [PlayerPrefsHandler.music] = SavedValueType.Float,
         [PlayerPrefsHandler.currentVolume] = SavedValueType.Float,
         [PlayerPrefsHandler.currentQualitySettings] = SavedValueType.Integer,
-        [ClipAudioPlayer.MusicVolumeKey] = SavedValueType.Float,
-        [ClipAudioPlayer.SfxVolumeKey] = SavedValueType.Float,
+        [GameSettings.MusicVolumeKey] = SavedValueType.Float,
+        [GameSettings.SFXVolumeKey] = SavedValueType.Float,
     };
 }

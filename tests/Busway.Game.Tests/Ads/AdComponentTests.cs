@@ -10,25 +10,29 @@ using Busway.Packages.Ads;
 
 namespace Busway.Game.Tests.Ads;
 
+[Collection(GameStatics.Name)]
 public sealed class AdComponentTests : IDisposable
 {
     public void Dispose()
     {
-        GamePlatform.Reset();
         GameConstants.slctdBus = GameConstants.slctdLvl = GameConstants.parkingLevel = 0;
         GameManager.Instance = null;
         LevelSelectionmy.Instance = null;
     }
 
-    private static HeadlessHost Bare(Action<Scene> build) =>
-        new HeadlessHost(new SceneCatalog().Add("Screen", build), new WorldOptions { Seed = 2 }).Start("Screen");
+    private static HeadlessHost Bare(AdRecorder ads, Action<Scene> build)
+    {
+        var host = new HeadlessHost(new SceneCatalog().Add("Screen", build), new WorldOptions { Seed = 2 });
+        ads.InstallIn(host.World);
+        return host.Start("Screen");
+    }
 
     [Fact]
     public void Loading_enabled_twice_asks_for_the_interstitial_half_a_second_after_each_and_never_cancels_one()
     {
-        var ads = AdRecorder.Install();
+        var ads = new AdRecorder();
         SceneObject panel = null!;
-        var host = Bare(s => (panel = s.Add("Loading Panel")).Add(new Busway.Game.Ads.Loading()));
+        var host = Bare(ads, s => (panel = s.Add("Loading Panel")).Add(new Busway.Game.Ads.Loading()));
         ads.Context = () => host.World.Clock.Time.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
         ads.Requests.Clear();
 
@@ -45,9 +49,9 @@ public sealed class AdComponentTests : IDisposable
     [Fact]
     public void A_rewarded_adapter_with_nothing_bound_plays_the_video_and_nothing_else_happens()
     {
-        var ads = AdRecorder.Install();
+        var ads = new AdRecorder();
         RewardedAdAdapter adapter = null!;
-        var host = Bare(s => adapter = s.Add("Button").Add(new RewardedAdAdapter { PlacementName = "Bonus" }));
+        var host = Bare(ads, s => adapter = s.Add("Button").Add(new RewardedAdAdapter { PlacementName = "Bonus" }));
         adapter.CallRewardedAd();
         Assert.Equal(["rewarded: Bonus"], ads.Requests);
         int logged = host.Log.Count;
@@ -64,10 +68,10 @@ public sealed class AdComponentTests : IDisposable
     [Fact]
     public void A_rewarded_adapter_runs_its_bound_operations_in_order_once_the_reward_comes()
     {
-        var ads = AdRecorder.Install();
+        var ads = new AdRecorder();
         RewardedAdAdapter adapter = null!;
         Counter counter = null!;
-        Bare(s =>
+        Bare(ads, s =>
         {
             var o = s.Add("Button");
             counter = o.Add(new Counter());
@@ -103,7 +107,6 @@ public sealed class AdComponentTests : IDisposable
             Seed = 4,
             Settings = new Dictionary<string, string> { [AdService.OfflineSetting] = "true" },
         });
-        RunServices.Ensure(host.World);
         host.Start(scene);
         host.Step(3);
         if (scene == "GamePlay") GameManager.Instance!.LevelComplete();
@@ -117,10 +120,10 @@ public sealed class AdComponentTests : IDisposable
         host.Click(b);
         host.StepSeconds(10f);
 
-        Assert.Contains(host.World.FindFirst<AdService>()!.Requests, r => r.Kind == AdKind.Rewarded);
+        Assert.Contains(host.World.Services.Get<AdService>()!.Requests, r => r.Kind == AdKind.Rewarded);
         Assert.Equal(before, host.World.Store.GetInt(balanceKey));
         Assert.True(b.Owner.ActiveInTree); // the button that asked stays as it was
         host.Click(b);
-        Assert.Equal(AdService.NoInternetNotice, host.World.FindFirst<AdService>()!.Notice);
+        Assert.Equal(AdService.NoInternetNotice, host.World.Services.Get<AdService>()!.Notice);
     }
 }

@@ -3,7 +3,6 @@ using Busway.Engine;
 using Busway.Game.Ads;
 using Busway.Game.Career;
 using Busway.Game.Parking;
-using Busway.Game.Platform;
 using Busway.Game.Scenes;
 using Busway.Game.State;
 
@@ -13,15 +12,15 @@ namespace Busway.Game.Tests.Ads;
 /// Every ad request the game makes, one row per caller and moment, played in the authored scenes: the requests
 /// in order with the caller's own steps around them, and rewards that arrive only through the callback.
 /// </summary>
+[Collection(GameStatics.Name)]
 public sealed class AdPlacementTests : IDisposable
 {
     public const string TestScreen = "Ad Test Screen";
 
-    private readonly AdRecorder _ads = AdRecorder.Install();
+    private readonly AdRecorder _ads = new();
 
     public void Dispose()
     {
-        GamePlatform.Reset();
         GameConstants.slctdBus = GameConstants.slctdLvl = GameConstants.parkingLevel = 0;
         GameManager.Instance = null;
         LevelSelectionmy.Instance = null;
@@ -146,7 +145,9 @@ public sealed class AdPlacementTests : IDisposable
     public void Every_ad_request_is_made_by_its_caller_at_its_moment_in_order(string row)
     {
         var c = Table[row];
-        var rig = new Rig(new HeadlessHost(Catalog(), new WorldOptions { Seed = 9 }).Start(c.Scene), _ads);
+        var host = new HeadlessHost(Catalog(), new WorldOptions { Seed = 9 });
+        _ads.InstallIn(host.World);
+        var rig = new Rig(host.Start(c.Scene), _ads);
         c.Setup?.Invoke(rig);
         _ads.Requests.Clear();
         _ads.Context = c.Context is { } context ? () => context(rig) : null;

@@ -14,12 +14,12 @@ public sealed class AdRecorder : IAdvertising, IClipPlayer
     public readonly List<Action> PendingRewards = [];
     public Func<string>? Context;
 
-    public static AdRecorder Install()
+    /// <summary>Takes the place of the world's ads and clip player (before its first scene, or after).</summary>
+    public AdRecorder InstallIn(Busway.Engine.World world)
     {
-        var r = new AdRecorder();
-        GamePlatform.Ads = r;
-        GamePlatform.Audio = r;
-        return r;
+        world.Services.Set<IAdvertising>(this);
+        world.Services.Set<IClipPlayer>(this);
+        return this;
     }
 
     public void GrantRewards()

@@ -1,20 +1,16 @@
 using Busway.Engine;
 using Busway.Game.Audio;
-using Busway.Game.Platform;
 using Busway.Game.Scenes;
 
 namespace Busway.Game.Tests.Audio;
 
 /// <summary>The "ClassicMenu" scene and its controller, driven through its buttons.</summary>
+[Collection(GameStatics.Name)]
 public sealed class ClassicMenuTests : IDisposable
 {
-    private readonly Ads.AdRecorder _ads = Ads.AdRecorder.Install();
+    private readonly Ads.AdRecorder _ads = new();
 
-    public void Dispose()
-    {
-        SoundManager.Instance = null;
-        GamePlatform.Reset();
-    }
+    public void Dispose() => SoundManager.Instance = null;
 
     private sealed class Menu(HeadlessHost host)
     {
@@ -35,9 +31,10 @@ public sealed class ClassicMenuTests : IDisposable
         public Voice? NewestVoice => World.Audio.Voices.LastOrDefault();
     }
 
-    private static Menu Open(Action<KeyValueStore>? stored = null)
+    private Menu Open(Action<KeyValueStore>? stored = null)
     {
         var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 3 });
+        _ads.InstallIn(host.World);
         stored?.Invoke(host.World.Store);
         host.Start(ClassicMenuScene.Name);
         host.Step(2);

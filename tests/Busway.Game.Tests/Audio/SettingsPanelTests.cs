@@ -8,10 +8,8 @@ using Busway.Packages.Audio;
 namespace Busway.Game.Tests.Audio;
 
 /// <summary>The shared settings panel, the shipped "GameSettings" resource, and the settings a run starts with.</summary>
-public sealed class SettingsPanelTests : IDisposable
+public sealed class SettingsPanelTests
 {
-    public void Dispose() => GamePlatform.Reset();
-
     private sealed class Screen(HeadlessHost host, SettingPannel panel)
     {
         public HeadlessHost Host { get; } = host;

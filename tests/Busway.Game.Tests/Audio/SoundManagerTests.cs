@@ -1,16 +1,12 @@
 using Busway.Engine;
 using Busway.Game.Audio;
-using Busway.Game.Platform;
 
 namespace Busway.Game.Tests.Audio;
 
+[Collection(GameStatics.Name)]
 public sealed class SoundManagerTests : IDisposable
 {
-    public void Dispose()
-    {
-        SoundManager.Instance = null;
-        GamePlatform.Reset();
-    }
+    public void Dispose() => SoundManager.Instance = null;
 
     private static SoundClip Clip(string name) => new(name, new float[4410]);
 
@@ -146,13 +142,15 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void The_level_complete_handler_starts_the_complete_music_once_its_object_starts()
     {
-        var ads = Ads.AdRecorder.Install();
+        var ads = new Ads.AdRecorder();
         SceneObject panel = null!;
         var host = new HeadlessHost(new SceneCatalog().Add("Level", s =>
         {
             panel = s.Add(new SceneObject("Complete Panel") { Active = false });
             panel.Add(new levelhandlerr());
-        }), new WorldOptions { Seed = 1 }).Start("Level");
+        }), new WorldOptions { Seed = 1 });
+        ads.InstallIn(host.World);
+        host.Start("Level");
         host.Step(3);
         Assert.Empty(ads.Clips);
         panel.Show();
