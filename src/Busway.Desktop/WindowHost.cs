@@ -9,7 +9,8 @@ using Raylib_cs;
 
 namespace Busway.Desktop;
 
-/// <summary>Runs the game in a raylib window: real frame times in, pixels and sound out.</summary>
+/// <summary>Runs the game in a raylib window: the same <see cref="FrameStep"/> as the headless host, fed real frame
+/// times and the devices, with pixels and sound out.</summary>
 internal static class WindowHost
 {
     // A stall (window drag, breakpoint, slow disk) must not move the bus a long way in one step.
@@ -40,7 +41,8 @@ internal static class WindowHost
         var scene3D = new WorldRenderer(world.App.QualityLevel, world.Log.Write);
         var widgets = new WidgetRenderer(fontFolder, world.Log.Write);
         var audio = new AudioBackend(world.Audio, world.Log);
-        var input = new RaylibInput();
+        var input = new DesktopInput(new RaylibDevices());
+        var step = new FrameStep(world, input, audio);
 
         long frames = 0;
         var clock = Stopwatch.StartNew();
@@ -52,12 +54,8 @@ internal static class WindowHost
 
             while (!Raylib.WindowShouldClose() && !world.App.QuitRequested)
             {
-                float delta = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
-                var canvas = UiCanvas.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                input.Feed(world.Input, canvas.Scale);
+                step.Run(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta));
                 if (input.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                world.RunFrame(delta);
-                audio.Update(delta);
 
                 Raylib.BeginDrawing();
                 DrawFrame(world, scene3D, widgets);

@@ -7,7 +7,7 @@ namespace Busway.Desktop.Audio;
 /// the mixer's clips moving in silence so anything waiting for a clip to end
 /// still sees it end.
 /// </summary>
-internal sealed class AudioBackend : IDisposable
+internal sealed class AudioBackend : ISoundOutput, IDisposable
 {
     private readonly AudioMixer _mixer;
     private readonly AudioOutput _output = new();
@@ -23,8 +23,8 @@ internal sealed class AudioBackend : IDisposable
 
     public bool IsSilent => !_output.IsAvailable;
 
-    /// <summary>Call once per frame with the frame's real time.</summary>
-    public void Update(float realDelta)
+    /// <summary>Called once per frame with the frame's real time.</summary>
+    public void Advance(float realDelta)
     {
         if (_output.IsAvailable) _output.Pump(_render);
         else _mixer.Advance(realDelta);

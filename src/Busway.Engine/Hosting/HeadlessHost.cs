@@ -8,15 +8,14 @@ namespace Busway.Engine;
 /// </summary>
 public sealed class HeadlessHost
 {
-    private readonly HashSet<Key> _heldKeys = [];
-    private readonly Dictionary<string, float> _heldAxes = new(StringComparer.Ordinal);
-    private Vector2? _pointer;
-    private bool _pointerDown;
+    private readonly ScriptedInput _input = new();
+    private readonly FrameStep _step;
 
     public HeadlessHost(SceneCatalog catalog, WorldOptions? options = null, float fixedDelta = 1f / 60f)
     {
         World = new World(catalog, options);
         FixedDelta = fixedDelta;
+        _step = new FrameStep(World, _input);
     }
 
     public World World { get; }
@@ -50,22 +49,13 @@ public sealed class HeadlessHost
     /// <summary>Steps for a number of seconds of real (= unscaled) time.</summary>
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FixedDelta - 1e-4f));
 
-    private void StepOnce()
-    {
-        var input = World.Input;
-        input.BeginFeed();
-        for (var k = Key.None + 1; k < Key.Count; k++) input.SetKey(k, _heldKeys.Contains(k));
-        if (_pointer is { } p) input.SetMouse(p, _pointerDown);
-        foreach (var (name, value) in _heldAxes) input.SetAxis(name, value);
-        World.RunFrame(FixedDelta);
-        World.Audio.Advance(FixedDelta);
-    }
+    private void StepOnce() => _step.Run(FixedDelta);
 
     // ---- input feed ----
 
-    public void HoldKey(Key key) => _heldKeys.Add(key);
-    public void ReleaseKey(Key key) => _heldKeys.Remove(key);
-    public void ReleaseAllKeys() => _heldKeys.Clear();
+    public void HoldKey(Key key) => _input.HeldKeys.Add(key);
+    public void ReleaseKey(Key key) => _input.HeldKeys.Remove(key);
+    public void ReleaseAllKeys() => _input.HeldKeys.Clear();
 
     /// <summary>Presses a key for one frame and lets it go the next, as a tap does.</summary>
     public void Press(Key key)
@@ -78,12 +68,12 @@ public sealed class HeadlessHost
 
     /// <summary>Feeds a named axis (such as <see cref="InputState.MouseX"/>) with this value every frame until released;
     /// values set on the input directly would be cleared when the frame's input is fed.</summary>
-    public void HoldAxis(string name, float value) => _heldAxes[name] = value;
-    public void ReleaseAxis(string name) => _heldAxes.Remove(name);
+    public void HoldAxis(string name, float value) => _input.HeldAxes[name] = value;
+    public void ReleaseAxis(string name) => _input.HeldAxes.Remove(name);
 
-    public void PointerAt(Vector2 screen) => _pointer = screen;
-    public void PointerDown(Vector2 screen) { _pointer = screen; _pointerDown = true; }
-    public void PointerUp() => _pointerDown = false;
+    public void PointerAt(Vector2 screen) => _input.Pointer = screen;
+    public void PointerDown(Vector2 screen) { _input.Pointer = screen; _input.PointerHeld = true; }
+    public void PointerUp() => _input.PointerHeld = false;
 
     /// <summary>Presses and releases the pointer at a screen point over two frames.</summary>
     public void Click(Vector2 screen)
@@ -103,4 +93,20 @@ public sealed class HeadlessHost
 
     /// <summary>Normal quit: saves the store and closes the log.</summary>
     public void Quit() => World.Shutdown();
+
+    /// <summary>What the test or bot holds, fed again every frame until let go.</summary>
+    private sealed class ScriptedInput : IInputFeed
+    {
+        public readonly HashSet<Key> HeldKeys = [];
+        public readonly Dictionary<string, float> HeldAxes = new(StringComparer.Ordinal);
+        public Vector2? Pointer;
+        public bool PointerHeld;
+
+        public void Feed(InputState input)
+        {
+            for (var k = Key.None + 1; k < Key.Count; k++) input.SetKey(k, HeldKeys.Contains(k));
+            if (Pointer is { } p) input.SetMouse(p, PointerHeld);
+            foreach (var (name, value) in HeldAxes) input.SetAxis(name, value);
+        }
+    }
 }

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Busway.Desktop.Ui;
 using Busway.Engine;
 using Raylib_cs;
 
 namespace Busway.Desktop.Input;
 
-/// <summary>Copies raylib's keyboard, mouse, touch and gamepad state into the engine's input each frame.</summary>
-internal sealed class RaylibInput
+/// <summary>Maps the window's keyboard, mouse, touch and gamepad state onto the engine's input each frame.</summary>
+internal sealed class DesktopInput(IInputDevices devices) : IInputFeed
 {
     private const float StickDeadZone = 0.2f;
     // "Mouse X"/"Mouse Y" in tenths of a reference pixel, so a drag turns a camera
@@ -22,30 +23,31 @@ internal sealed class RaylibInput
     /// <summary>Whether the key went down since the previous feed, however briefly.</summary>
     public bool WasPressed(KeyboardKey key) => _pressedThisFrame.Contains(key);
 
-    public void Feed(InputState input, float uiScale)
+    public void Feed(InputState input)
     {
-        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        input.BeginFeed();
+        var screen = devices.ScreenSize;
+        input.ScreenSize = screen;
+        float uiScale = UiCanvas.ForWindow((int)screen.X, (int)screen.Y).Scale;
 
         // A tap shorter than a frame is down and up again by the time we look;
         // raylib's queue of pressed keys still has it, so it counts as held once.
         _pressedThisFrame.Clear();
-        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        for (var k = devices.NextPressedKey(); k != KeyboardKey.Null; k = devices.NextPressedKey())
             _pressedThisFrame.Add(k);
 
         var pad = ReadGamepad();
         for (var key = Key.None + 1; key < Key.Count; key++)
         {
             var keyboard = KeyMap.Keyboard(key);
-            bool held = keyboard != KeyboardKey.Null && (Raylib.IsKeyDown(keyboard) || _pressedThisFrame.Contains(keyboard));
-            if (pad.Present && KeyMap.Gamepad(key) is { } button) held |= Raylib.IsGamepadButtonDown(0, button);
+            bool held = keyboard != KeyboardKey.Null && (devices.IsKeyDown(keyboard) || _pressedThisFrame.Contains(keyboard));
+            if (pad.Present && KeyMap.Gamepad(key) is { } button) held |= devices.IsGamepadButtonDown(button);
             // The d-pad is the arrow keys; the stick and triggers arrive as analogue axes.
             held |= key switch
             {
-                Key.Left => pad.Button(GamepadButton.LeftFaceLeft),
-                Key.Right => pad.Button(GamepadButton.LeftFaceRight),
-                Key.Up => pad.Button(GamepadButton.LeftFaceUp),
-                Key.Down => pad.Button(GamepadButton.LeftFaceDown),
+                Key.Left => pad.Present && devices.IsGamepadButtonDown(GamepadButton.LeftFaceLeft),
+                Key.Right => pad.Present && devices.IsGamepadButtonDown(GamepadButton.LeftFaceRight),
+                Key.Up => pad.Present && devices.IsGamepadButtonDown(GamepadButton.LeftFaceUp),
+                Key.Down => pad.Present && devices.IsGamepadButtonDown(GamepadButton.LeftFaceDown),
                 _ => false,
             };
             input.SetKey(key, held);
@@ -57,14 +59,14 @@ internal sealed class RaylibInput
             input.SetAxis(GamepadAxes.Brake, pad.Brake);
         }
 
-        var mouse = Raylib.GetMousePosition();
+        var mouse = devices.MousePosition;
         var movement = _hadMouse ? mouse - _lastMouse : Vector2.Zero;
         _lastMouse = mouse;
         _hadMouse = true;
         input.SetMouse(mouse,
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonDown(MouseButton.Right),
-            Raylib.IsMouseButtonDown(MouseButton.Middle));
+            devices.IsMouseButtonDown(MouseButton.Left),
+            devices.IsMouseButtonDown(MouseButton.Right),
+            devices.IsMouseButtonDown(MouseButton.Middle));
 
         var touchMovement = FeedTouches(input, mouse);
         if (movement == Vector2.Zero) movement = touchMovement;
@@ -80,13 +82,13 @@ internal sealed class RaylibInput
         _touches.Clear();
         _seen.Clear();
         Vector2 firstMovement = Vector2.Zero;
-        int count = Raylib.GetTouchPointCount();
+        int count = devices.TouchCount;
         for (int i = 0; i < count; i++)
         {
-            int id = Raylib.GetTouchPointId(i);
-            var position = Raylib.GetTouchPosition(i);
+            int id = devices.TouchId(i);
+            var position = devices.TouchPosition(i);
             // raylib mirrors the pressed mouse as touch 0 on desktops; the mouse is already fed.
-            if (Vector2.DistanceSquared(position, mouse) < 0.25f && Raylib.IsMouseButtonDown(MouseButton.Left)) continue;
+            if (Vector2.DistanceSquared(position, mouse) < 0.25f && devices.IsMouseButtonDown(MouseButton.Left)) continue;
             _seen.Add(id);
             TouchPhase phase;
             if (_lastTouch.TryGetValue(id, out var last))
@@ -109,21 +111,18 @@ internal sealed class RaylibInput
         return firstMovement;
     }
 
-    private static PadState ReadGamepad()
+    private PadState ReadGamepad()
     {
-        if (!Raylib.IsGamepadAvailable(0)) return default;
-        float x = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
-        float y = DeadZone(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        if (!devices.IsGamepadAvailable) return default;
+        float x = DeadZone(devices.GamepadAxisValue(GamepadAxis.LeftX));
+        float y = DeadZone(devices.GamepadAxisValue(GamepadAxis.LeftY));
         // Triggers rest at -1 and are fully pressed at 1.
-        float right = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) / 2;
-        float left = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2;
+        float right = (devices.GamepadAxisValue(GamepadAxis.RightTrigger) + 1) / 2;
+        float left = (devices.GamepadAxisValue(GamepadAxis.LeftTrigger) + 1) / 2;
         return new PadState(true, x, MathF.Max(DeadZone(right), MathF.Max(-y, 0)), MathF.Max(DeadZone(left), MathF.Max(y, 0)));
     }
 
     private static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0 : Math.Clamp(v, -1, 1);
 
-    private readonly record struct PadState(bool Present, float Steer, float Throttle, float Brake)
-    {
-        public bool Button(GamepadButton button) => Present && Raylib.IsGamepadButtonDown(0, button);
-    }
+    private readonly record struct PadState(bool Present, float Steer, float Throttle, float Brake);
 }

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Busway.Desktop.Input;
+
+/// <summary>The window's keyboard, mouse, touch screen and first gamepad, as the input mapping reads them each frame.</summary>
+internal interface IInputDevices
+{
+    Vector2 ScreenSize { get; }
+
+    /// <summary>The next key from the queue of keys pressed since the last frame; <see cref="KeyboardKey.Null"/> once it is empty.</summary>
+    KeyboardKey NextPressedKey();
+
+    bool IsKeyDown(KeyboardKey key);
+
+    bool IsGamepadAvailable { get; }
+    bool IsGamepadButtonDown(GamepadButton button);
+
+    /// <summary>-1 .. 1; triggers rest at -1.</summary>
+    float GamepadAxisValue(GamepadAxis axis);
+
+    Vector2 MousePosition { get; }
+    bool IsMouseButtonDown(MouseButton button);
+
+    int TouchCount { get; }
+    int TouchId(int index);
+    Vector2 TouchPosition(int index);
+}
