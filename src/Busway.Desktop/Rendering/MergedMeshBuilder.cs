@@ -26,6 +26,14 @@ internal sealed unsafe class MergedMeshBuilder
     private readonly List<Part> _parts = [];
 
     public bool IsEmpty => _parts.Count == 0;
+
+    // What has been merged so far, mesh by mesh, until Upload lets it go.
+    internal int PartCount => _parts.Count;
+    internal IReadOnlyList<Vector3> PositionsOf(int part) => _parts[part].Positions;
+    internal IReadOnlyList<Vector3> NormalsOf(int part) => _parts[part].Normals;
+    internal IReadOnlyList<Rgba> ColorsOf(int part) => _parts[part].Colors;
+    internal IReadOnlyList<Vector4> OriginsOf(int part) => _parts[part].Origins;
+    internal IReadOnlyList<ushort> IndicesOf(int part) => _parts[part].Indices;
     public Vector3 Min { get; private set; } = new(float.MaxValue);
     public Vector3 Max { get; private set; } = new(float.MinValue);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Engine;
+using Raylib_cs;
 
 namespace Busway.Desktop.Rendering;
 
@@ -33,7 +34,13 @@ internal static class StaticBaker
     }
 
     /// <param name="details">The round-shape details to merge, full first.</param>
-    public static StaticBatch Bake(StaticGeometry marker, IReadOnlyList<UnitShapeSet> details, float groundY)
+    public static StaticBatch Bake(StaticGeometry marker, IReadOnlyList<UnitShapeSet> details, float groundY) =>
+        Bake(marker, details, groundY, static merged => merged.Upload());
+
+    /// <param name="upload">Turns one merged set of shapes into meshes: the GPU upload in the game; tests look at
+    /// the merge here instead.</param>
+    internal static StaticBatch Bake(StaticGeometry marker, IReadOnlyList<UnitShapeSet> details, float groundY,
+        Func<MergedMeshBuilder, Mesh[]> upload)
     {
         var root = marker.Owner;
         float cellSize = marker.CellSize > 1f ? marker.CellSize : 64f;
@@ -44,7 +51,7 @@ internal static class StaticBaker
         var chunks = new List<StaticChunk>(order.Count);
         try
         {
-            foreach (var pieces in order) chunks.Add(MakeChunk(pieces, details));
+            foreach (var pieces in order) chunks.Add(MakeChunk(pieces, details, upload));
         }
         catch
         {
@@ -84,16 +91,16 @@ internal static class StaticBaker
         for (int i = 0; i < children.Count; i++) Collect(children[i], groundY, cellSize, cells, order);
     }
 
-    private static StaticChunk MakeChunk(List<Piece> pieces, IReadOnlyList<UnitShapeSet> details)
+    private static StaticChunk MakeChunk(List<Piece> pieces, IReadOnlyList<UnitShapeSet> details, Func<MergedMeshBuilder, Mesh[]> upload)
     {
-        var (full, min, max) = Build(pieces, details[0], null);
+        var (full, min, max) = Build(pieces, details[0], null, upload);
         var chunk = new StaticChunk { Details = new ChunkMeshes[details.Count], Shapes = pieces.Count };
         Array.Fill(chunk.Details, full);
         if (pieces.Exists(p => p.TakesCoarse))
         {
             try
             {
-                for (int i = 1; i < details.Count; i++) chunk.Details[i] = Build(pieces, details[0], details[i]).Meshes;
+                for (int i = 1; i < details.Count; i++) chunk.Details[i] = Build(pieces, details[0], details[i], upload).Meshes;
             }
             catch
             {
@@ -110,7 +117,8 @@ internal static class StaticBaker
         return chunk;
     }
 
-    private static (ChunkMeshes Meshes, Vector3 Min, Vector3 Max) Build(List<Piece> pieces, UnitShapeSet full, UnitShapeSet? coarse)
+    private static (ChunkMeshes Meshes, Vector3 Min, Vector3 Max) Build(List<Piece> pieces, UnitShapeSet full, UnitShapeSet? coarse,
+        Func<MergedMeshBuilder, Mesh[]> upload)
     {
         var casters = new MergedMeshBuilder();
         var flat = new MergedMeshBuilder();
@@ -120,9 +128,9 @@ internal static class StaticBaker
         var meshes = new ChunkMeshes();
         try
         {
-            meshes.Casters = casters.Upload();
-            meshes.Flat = flat.Upload();
-            meshes.Unlit = unlit.Upload();
+            meshes.Casters = upload(casters);
+            meshes.Flat = upload(flat);
+            meshes.Unlit = upload(unlit);
         }
         catch
         {

@@ -8,16 +8,21 @@ internal sealed class UnitShapeSet
 {
     private readonly UnitShape[] _units = new UnitShape[Enum.GetValues<ShapeKind>().Length];
 
-    public UnitShapeSet(int roundSegments)
+    public UnitShapeSet(int roundSegments) : this(roundSegments, kind => FromRaylib(kind, roundSegments)) { }
+
+    /// <param name="unitFor">The unit of every kind but the capsule, which is made of a cylinder and two spheres.</param>
+    internal UnitShapeSet(int roundSegments, Func<ShapeKind, UnitShape> unitFor)
     {
         RoundSegments = roundSegments;
         foreach (var kind in Enum.GetValues<ShapeKind>())
-        {
-            if (kind == ShapeKind.Capsule) continue; // made of a cylinder and two spheres
-            var mesh = ShapeMeshes.Generate(kind, roundSegments);
-            try { _units[(int)kind] = new UnitShape(mesh, kind); }
-            finally { Raylib.UnloadMesh(mesh); }
-        }
+            if (kind != ShapeKind.Capsule) _units[(int)kind] = unitFor(kind);
+    }
+
+    private static UnitShape FromRaylib(ShapeKind kind, int roundSegments)
+    {
+        var mesh = ShapeMeshes.Generate(kind, roundSegments);
+        try { return new UnitShape(mesh, kind); }
+        finally { Raylib.UnloadMesh(mesh); }
     }
 
     public int RoundSegments { get; }

@@ -1,6 +1,4 @@
-using Busway.Desktop;
-
-namespace Busway.Game.Tests.Desktop;
+namespace Busway.Desktop.Tests;
 
 public class CommandLineOptionsTests
 {
