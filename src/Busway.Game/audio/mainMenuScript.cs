@@ -1,5 +1,6 @@
 using System.Globalization;
 using Busway.Engine;
+using Busway.Game.Menus;
 using Busway.Game.State;
 
 namespace Busway.Game.Audio;
@@ -21,10 +22,6 @@ public sealed class mainMenuScript : Component
     public ImageWidget? musicImg;
     public Sprite? on;
     public Sprite? off;
-
-    /// <summary>The pages the policy and rate buttons open.</summary>
-    public string privacyPolicyUrl = "";
-    public string storeUrl = "";
 
     private static readonly string cashPref = PlayerPrefsHandler.cash;
     private static readonly string soundPref = PlayerPrefsHandler.sounds;
@@ -105,13 +102,13 @@ public sealed class mainMenuScript : Component
     public void Policy()
     {
         SoundManager.PlaySound(NameOfSounds.Button);
-        World.App.OpenWebPage(privacyPolicyUrl);
+        WebLinks.OpenSetting(World, WebLinks.PrivacyPolicy);
     }
 
     public void Rate()
     {
         SoundManager.PlaySound(NameOfSounds.Button);
-        World.App.OpenWebPage(storeUrl);
+        WebLinks.OpenSetting(World, WebLinks.StorePage);
     }
 
     public void OnExitConfirm()

@@ -23,6 +23,8 @@ public sealed class KeyShortcut : Component
                 if (b.Owner.Name == name && World.Ui.IsReachable(b))
                 {
                     b.Click();
+                    // Taken: a second shortcut for the same key must not act on the screen this click opened.
+                    Input.Consume(Key);
                     return;
                 }
     }

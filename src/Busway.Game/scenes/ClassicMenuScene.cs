@@ -32,8 +32,6 @@ public static class ClassicMenuScene
         {
             on = On,
             off = Off,
-            privacyPolicyUrl = "https://busway.example.org/privacy",
-            storeUrl = "https://busway.example.org/store",
         };
         var panels = ui.Add(new PanelSwitch());
 

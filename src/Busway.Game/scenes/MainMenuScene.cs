@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Hud;
 using Busway.Game.Menus;
+using Busway.Game.Scenes.Audio;
 using Busway.Game.Scenes.Buses;
 using Busway.Game.State;
 using static Busway.Game.Scenes.MenuKit;
@@ -204,8 +205,8 @@ public static class MainMenuScene
         menu.rewardPnl = notEnough;
 
         // Settings: the panel and its close button; the settings themselves are placed in "Content".
-        var (settings, settingsCard) = Modal(ui, "SettingPanel", "SETTINGS", new Vector2(720, 480));
-        Group(settingsCard, "Content");
+        var (settings, settingsCard) = Modal(ui, "SettingPanel", "SETTINGS", SettingsScreen.CardSize);
+        SettingsScreen.Fill(settings, Group(settingsCard, "Content"), classicMenu: true);
         Press(settingsCard, menu, "Settings Close Button", "CLOSE", Bottom, new Vector2(0, -60), new Vector2(240, 72), Palette.Danger, Icon.Close, 28, nameof(MainMenu.BackButton), settings);
         menu.SettingPanel = settings;
 

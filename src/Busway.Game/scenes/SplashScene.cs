@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Ads;
 using Busway.Game.Hud;
 using Busway.Game.Menus;
 using Busway.Game.State;
@@ -42,8 +43,9 @@ public static class SplashScene
         Label(card, "Body 3", "Accept to start playing.", Top, new Vector2(0, 216), new Vector2(640, 40), 28, Palette.Muted);
 
         var splash = ui.AddChild(new SceneObject("Splash")).Add(new Splash { PPPanel = panel });
-        Button(card, "Privacy Policy Button", "PRIVACY POLICY", Bottom, new Vector2(-160, -70), new Vector2(290, 76), Palette.Secondary, Icon.Info, 26)
-            .OnClick.Bind(splash, nameof(Splash.PrivacyPolicy));
+        // The ad service's own policy page: the one the player consents to here.
+        var policy = Button(card, "Privacy Policy Button", "PRIVACY POLICY", Bottom, new Vector2(-160, -70), new Vector2(290, 76), Palette.Secondary, Icon.Info, 26);
+        policy.OnClick.Bind(policy.Owner.Add(new PrivacyPolicyBtn()), nameof(PrivacyPolicyBtn.VisitWebsite));
         Button(card, "Accept Button", "ACCEPT", Bottom, new Vector2(160, -70), new Vector2(290, 76), Palette.Primary, Icon.Check, 30)
             .OnClick.Bind(splash, nameof(Splash.AcceptOurPrivacyPolicy));
 

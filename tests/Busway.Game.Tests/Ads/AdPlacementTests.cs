@@ -15,8 +15,6 @@ namespace Busway.Game.Tests.Ads;
 [Collection(GameStatics.Name)]
 public sealed class AdPlacementTests : IDisposable
 {
-    public const string TestScreen = "Ad Test Screen";
-
     private readonly AdRecorder _ads = new();
 
     public void Dispose()
@@ -73,8 +71,37 @@ public sealed class AdPlacementTests : IDisposable
 
     private static Func<Rig, string> Panel(string name) => r => $"{r.Shown(name)}, time {r.Time}, money {r.Money}";
 
+    private static Func<Rig, string> Balance => r => $"money {r.Money}, shows {r.Find("Amount").Get<TextWidget>()!.Text}, panel {r.Shown("RewardPanel")}";
+
+    private static Func<Rig, string> LevelTwo => r => $"level 2 {(r.Find("Level 2").Get<ButtonWidget>()!.Pressable ? "open" : "locked")}";
+
     public static readonly Dictionary<string, Row> Table = new()
     {
+        ["MainMenu: the main menu starts"] = new("MainMenu", null, r => r.Host.Step(3), null,
+            ["banner"]),
+        ["MainMenu.FreeCash_RewradVideo: free-money button"] = new("MainMenu", r => r.Host.Step(3), r => r.Click("Free Coins Button"), null,
+            ["rewarded: WATCH AD GET 500 COINS"],
+            Reward: (Balance, "money 250, shows 250, panel hidden", "money 750, shows 750, panel hidden")),
+        ["MainMenu.Button_WatchReward: the reward panel's watch button"] = new("MainMenu",
+            r => { r.Host.Step(3); r.Click("Add Coins Button"); }, r => r.Click("Watch Button"), null,
+            ["rewarded: WATCH AD GET 500 COINS"],
+            Reward: (Balance, "money 250, shows 250, panel shown", "money 750, shows 750, panel hidden")),
+
+        ["LevelSelection: the level selection starts"] = new("LevelSelection", null, r => r.Host.Step(3), null,
+            ["banner"]),
+        ["LevelSelection.Button_WatchReward: the reward panel's watch button"] = new("LevelSelection",
+            r => { r.Host.Step(3); r.Click("Add Coins Button"); }, r => r.Click("Watch Button"), null,
+            ["rewarded: WATCH AD GET 500 COINS"],
+            Reward: (Balance, "money 0, shows 0, panel shown", "money 500, shows 500, panel hidden")),
+        ["LevelSelection.WatchRewardedAdToUnlockLevel: a locked career level's unlock button"] = new("LevelSelection",
+            r => { r.Host.Step(3); r.Click("Career"); }, r => r.Click("Unlock Button"), null,
+            ["rewarded: Unlock Level Reward"],
+            Reward: (LevelTwo, "level 2 locked", "level 2 open")),
+        ["LevelSelection.ParkignMode_WatchRewardedAdToUnlockLevel: a locked parking level's unlock button"] = new("LevelSelection",
+            r => { r.Host.Step(3); r.Click("Parking"); }, r => r.Click("Unlock Button"), null,
+            ["rewarded: Unlock Level Reward"],
+            Reward: (LevelTwo, "level 2 locked", "level 2 open")),
+
         ["GameManager: the career level starts"] = new("GamePlay", null, PastStart, r => r.Since,
             ["mrec hide | 0.0s", "banner | 2.0s"]),
         ["GameManager.LevelPause: pause button"] = new("GamePlay", PastStart, r => r.Click("Pause Button"), Panel("Level Pause Panel"),
@@ -127,25 +154,19 @@ public sealed class AdPlacementTests : IDisposable
             r => r.Click("Free Cash Button"), null,
             ["rewarded: " + ClassicMenuScene.FreeCashPlacement],
             Reward: (r => r.Find("Coins").Get<TextWidget>()!.Text, "250", "350")),
-        ["PrivacyPolicyBtn.VisitWebsite: its button"] = new(TestScreen, r => r.Host.Step(2), r => r.Click("Policy"), null,
+        ["PrivacyPolicyBtn.VisitWebsite: the consent panel's policy button"] = new("Splash", r => r.Host.Step(2),
+            r => r.Click("Privacy Policy Button"), null,
             ["privacy policy"]),
     };
 
     public static TheoryData<string> Rows => [.. Table.Keys];
-
-    internal static SceneCatalog Catalog() => GameScenes.Catalog().Add(TestScreen, scene =>
-    {
-        var ui = UiKit.Layer(scene, "UI");
-        var b = UiKit.Button(ui, "Policy", "PRIVACY", UiKit.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200, 60));
-        b.OnClick.Bind(b.Owner.Add(new PrivacyPolicyBtn()), nameof(PrivacyPolicyBtn.VisitWebsite));
-    });
 
     [Theory]
     [MemberData(nameof(Rows))]
     public void Every_ad_request_is_made_by_its_caller_at_its_moment_in_order(string row)
     {
         var c = Table[row];
-        var host = new HeadlessHost(Catalog(), new WorldOptions { Seed = 9 });
+        var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 9 });
         _ads.InstallIn(host.World);
         var rig = new Rig(host.Start(c.Scene), _ads);
         c.Setup?.Invoke(rig);

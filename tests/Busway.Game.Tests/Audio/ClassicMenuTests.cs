@@ -1,5 +1,6 @@
 using Busway.Engine;
 using Busway.Game.Audio;
+using Busway.Game.Menus;
 using Busway.Game.Scenes;
 
 namespace Busway.Game.Tests.Audio;
@@ -33,7 +34,15 @@ public sealed class ClassicMenuTests : IDisposable
 
     private Menu Open(Action<KeyValueStore>? stored = null)
     {
-        var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 3 });
+        var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions
+        {
+            Seed = 3,
+            Settings = new Dictionary<string, string>
+            {
+                [WebLinks.PrivacyPolicy] = "https://busway.example.org/privacy",
+                [WebLinks.StorePage] = "https://busway.example.org/store",
+            },
+        });
         _ads.InstallIn(host.World);
         stored?.Invoke(host.World.Store);
         host.Start(ClassicMenuScene.Name);

@@ -205,3 +205,68 @@ public sealed class SettingsPanelTests
         Assert.Equal(0.3f, settings.SFXVolume);
     }
 }
+
+/// <summary>Where the settings panel is met in the game's own scenes.</summary>
+[Collection(GameStatics.Name)]
+public sealed class SettingsPlacementTests : IDisposable
+{
+    public void Dispose()
+    {
+        Busway.Game.State.GameConstants.slctdBus = Busway.Game.State.GameConstants.slctdLvl = Busway.Game.State.GameConstants.parkingLevel = 0;
+        Busway.Game.Career.GameManager.Instance = null;
+        Busway.Game.State.LevelSelectionmy.Instance = null;
+        SoundManager.Instance = null;
+    }
+
+    private static ButtonWidget Shown(HeadlessHost host, string name)
+    {
+        var all = new List<ButtonWidget>();
+        host.World.FindAll(all);
+        return all.Single(b => b.Owner.Name == name && b.Owner.ActiveInTree);
+    }
+
+    private static HeadlessHost Start(string scene)
+    {
+        var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 6 }).Start(scene);
+        host.Step(3);
+        return host;
+    }
+
+    [Fact]
+    public void The_main_menu_settings_button_opens_the_panel_which_leads_to_the_classic_menu()
+    {
+        var host = Start("MainMenu");
+        host.Click(Shown(host, "Settings Button"));
+        var panel = host.World.FindFirst<SettingPannel>()!;
+        Assert.Equal("SettingPanel", panel.Owner.Name);
+        Shown(host, "Low Button").Click();
+        Assert.Equal(0, host.World.App.QualityLevel);
+
+        host.Click(Shown(host, "Classic Menu Button"));
+        host.Step();
+        Assert.Equal(ClassicMenuScene.Name, host.World.Scenes.ActiveName);
+    }
+
+    [Theory]
+    [InlineData("GamePlay", "Level Pause Panel")]
+    [InlineData("ParkingMode", "Pause Panel")]
+    public void A_pause_panel_opens_the_settings_over_it_and_escape_closes_them_first(string scene, string pausePanel)
+    {
+        var host = Start(scene);
+        host.Click(Shown(host, "Pause Button"));
+        host.Click(Shown(host, SettingsScreen.OpenButtonName));
+        var panel = host.World.FindFirst<SettingPannel>()!;
+        Assert.True(panel.IsRunning);
+        host.Click(Shown(host, "Medium Button"));
+        Assert.Equal(1, host.World.App.QualityLevel);
+        Assert.Equal(0f, host.World.Clock.TimeScale); // still paused behind the settings
+
+        host.Press(Key.Escape);
+        Assert.False(panel.Owner.ActiveInTree);
+        var pause = host.World.SceneRoots.Select(r => r.FindDescendant(pausePanel)).First(o => o is not null)!;
+        Assert.True(pause.ActiveInTree);
+        host.Press(Key.Escape);
+        Assert.False(pause.ActiveInTree);
+        Assert.Equal(1f, host.World.Clock.TimeScale);
+    }
+}

@@ -1,42 +1,45 @@
 using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Audio;
+using Busway.Game.Hud;
 using static Busway.Game.Scenes.UiKit;
 
 namespace Busway.Game.Scenes.Audio;
 
 /// <summary>
-/// The settings panel every screen shares: master volume, music and effects, and the graphics quality with the
-/// chosen button marked. Built hidden on top of a screen's panels; a gear button opens it.
+/// The settings every screen shares: master volume, music and effects, and the graphics quality with the chosen
+/// button marked. The main menu fills its own settings panel with them; a level's pause panel gets a gear that
+/// opens a panel of the same look over it.
 /// </summary>
 public static class SettingsScreen
 {
     public const string PanelName = "Settings Panel";
     public const string OpenButtonName = "Settings Button";
+    public const string CloseButtonName = "Settings Close Button";
 
-    public static readonly Sprite NormalQuality = new("Quality Normal", Palette.Secondary, Outline: null);
+    public static readonly Sprite NormalQuality = new("Quality Normal", Palette.Secondary);
     public static readonly Sprite SelectedQuality = new("Quality Selected", Palette.Accent, Outline: Rgba.White);
 
-    private static readonly Vector2 CardSize = new(660, 520);
+    /// <summary>The card the rows are laid out for (the main menu's settings card has this size too).</summary>
+    public static readonly Vector2 CardSize = new(720, 480);
 
-    /// <summary>Builds the hidden panel as the last child of <paramref name="layerRoot"/> (so it covers the
-    /// layer's other panels). With <paramref name="classicMenu"/> it also offers the way into the classic menu.</summary>
-    public static SettingPannel Build(SceneObject layerRoot, bool classicMenu = false)
+    /// <summary>Fills a settings panel built elsewhere: the panel component on the object that is shown and hidden,
+    /// the rows in <paramref name="content"/> (which covers the card, title and close button left free). With
+    /// <paramref name="classicMenu"/> the panel also leads to the classic menu.</summary>
+    public static SettingPannel Fill(SceneObject panelObject, SceneObject content, bool classicMenu = false)
     {
-        var (overlay, card) = Modal(layerRoot, PanelName, "SETTINGS", CardSize);
         var panel = new SettingPannel { NormalSprite = NormalQuality, SelectedSprite = SelectedQuality };
+        panel.volumeSlider = SliderRow(content, "Volume", "VOLUME", Icon.Speaker, 120, panel.ChangeVolume);
+        panel.musicVolumeSlider = SliderRow(content, "Music", "MUSIC", Icon.Music, 176, panel.ChangeMusicVolume);
+        panel.sfxVolumeSlider = SliderRow(content, "Effects", "EFFECTS", Icon.Star, 232, panel.ChangeSFXVolume);
 
-        panel.volumeSlider = SliderRow(card, "Volume", "VOLUME", Icon.Speaker, 140, panel.ChangeVolume);
-        panel.musicVolumeSlider = SliderRow(card, "Music", "MUSIC", Icon.Music, 210, panel.ChangeMusicVolume);
-        panel.sfxVolumeSlider = SliderRow(card, "Effects", "EFFECTS", Icon.Star, 280, panel.ChangeSFXVolume);
-
-        Label(card, "Graphics Label", "GRAPHICS", TopLeft, new Vector2(150, 356), new Vector2(200, 40), 26, Palette.Text, TextAlign.Left, bold: true);
+        Label(content, "Graphics Label", "GRAPHICS", TopLeft, new Vector2(190, 296), new Vector2(160, 40), 26, Palette.Text, TextAlign.Left, bold: true);
         (string Name, string Caption, string Operation)[] levels =
             [("Low Button", "LOW", nameof(SettingPannel.SetLow)), ("Medium Button", "MEDIUM", nameof(SettingPannel.SetMedium)),
              ("High Button", "HIGH", nameof(SettingPannel.SetHigh))];
         for (int i = 0; i < levels.Length; i++)
         {
-            var b = Button(card, levels[i].Name, levels[i].Caption, TopLeft, new Vector2(310 + i * 136, 356), new Vector2(124, 56), Palette.Secondary, fontSize: 24);
+            var b = Button(content, levels[i].Name, levels[i].Caption, TopLeft, new Vector2(366 + i * 134, 296), new Vector2(124, 52), Palette.Secondary, fontSize: 24);
             b.Sprite = NormalQuality;
             b.OnClick.Bind(panel, nameof(SettingPannel.PlayClick));
             b.OnClick.Bind(panel, levels[i].Operation);
@@ -45,16 +48,25 @@ public static class SettingsScreen
 
         if (classicMenu)
         {
-            var link = overlay.Add(new ClassicMenuLink());
-            Button(card, "Classic Menu Button", "CLASSIC MENU", Bottom, new Vector2(0, -52), new Vector2(300, 60), Palette.Secondary, Icon.Bus, 24)
+            var link = content.Add(new ClassicMenuLink());
+            Button(content, "Classic Menu Button", "CLASSIC MENU", Top, new Vector2(0, 356), new Vector2(300, 52), Palette.Secondary, Icon.Bus, 24)
                 .OnClick.Bind(link, nameof(ClassicMenuLink.Open));
         }
 
-        var close = Button(card, "Close Button", "", TopRight, new Vector2(-44, 44), new Vector2(60, 60), Palette.Danger, Icon.Close);
+        panelObject.Add(panel);
+        return panel;
+    }
+
+    /// <summary>Builds a whole hidden panel as the last child of <paramref name="layerRoot"/>, so it covers the
+    /// layer's other panels; Escape closes it.</summary>
+    public static SettingPannel Build(SceneObject layerRoot)
+    {
+        var (overlay, card) = Modal(layerRoot, PanelName, "SETTINGS", CardSize);
+        var panel = Fill(overlay, Group(card, "Content"));
+        var close = Button(card, CloseButtonName, "CLOSE", Bottom, new Vector2(0, -60), new Vector2(240, 72), Palette.Danger, Icon.Close, 28);
         close.OnClick.Bind(panel, nameof(SettingPannel.PlayClick));
         close.OnClick.Bind(panel, nameof(SettingPannel.Close));
-
-        overlay.Add(panel);
+        overlay.Add(new KeyShortcut { ButtonNames = [CloseButtonName] });
         return panel;
     }
 
@@ -63,8 +75,7 @@ public static class SettingsScreen
     {
         var layerRoot = pausePanel.Parent ?? throw new ArgumentException($"'{pausePanel.Name}' is not on a layer.", nameof(pausePanel));
         var panel = Build(layerRoot);
-        var card = pausePanel.Child("Card") ?? pausePanel;
-        OpenButton(card, panel, TopLeft, new Vector2(52, 52));
+        OpenButton(pausePanel.Child("Card") ?? pausePanel, panel, TopLeft, new Vector2(52, 52));
         return panel;
     }
 
@@ -77,20 +88,20 @@ public static class SettingsScreen
         return b;
     }
 
-    private static SliderWidget SliderRow(SceneObject card, string name, string caption, Icon icon, float y, Action changed)
+    private static SliderWidget SliderRow(SceneObject content, string name, string caption, Icon icon, float y, Action changed)
     {
-        var row = card.AddChild(new SceneObject(name + " Row"));
-        row.Add(new ImageWidget { Color = Rgba.Clear, BlocksPointer = false }).Place(TopLeft, new Vector2(0, y), new Vector2(CardSize.X, 56), Vector2.Zero);
+        var row = content.AddChild(new SceneObject(name + " Row"));
+        row.Add(new ImageWidget { Color = Rgba.Clear, BlocksPointer = false }).Place(TopLeft, new Vector2(0, y - 25), new Vector2(CardSize.X, 50), Vector2.Zero);
         row.AddChild(new SceneObject("Icon")).Add(new ImageWidget { Color = Rgba.Clear, Icon = icon, IconColor = Palette.Title, BlocksPointer = false })
-            .Place(Left, new Vector2(58, 0), new Vector2(40, 40));
-        Label(row, "Caption", caption, Left, new Vector2(170, 0), new Vector2(150, 40), 26, Palette.Text, TextAlign.Left, bold: true);
+            .Place(Left, new Vector2(70, 0), new Vector2(38, 38));
+        Label(row, "Caption", caption, Left, new Vector2(190, 0), new Vector2(160, 40), 26, Palette.Text, TextAlign.Left, bold: true);
         var slider = row.AddChild(new SceneObject(name + " Slider")).Add(new SliderWidget
         {
             TrackColor = new Rgba(20, 24, 34, 230),
             FillColor = Palette.Accent,
             HandleColor = Rgba.White,
         });
-        slider.Place(Left, new Vector2(450, 0), new Vector2(330, 40));
+        slider.Place(Left, new Vector2(500, 0), new Vector2(380, 38));
         slider.OnValueChanged.AddListener(changed);
         return slider;
     }
