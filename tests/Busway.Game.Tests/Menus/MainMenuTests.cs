@@ -201,7 +201,9 @@ public sealed class ConsentTests
         using var m = new MenuScreens("Splash", settings: new() { [WebLinks.PrivacyPolicy] = "https://busway.example/privacy" });
         m.Press("Privacy Policy Button");
         Assert.Contains("Open web page: https://busway.example/privacy", m.Host.Log);
-        Assert.Contains("Privacy Policy Clicked", m.Host.Log);
+        // The policy the player consents to is the ad service's own page.
+        Assert.Contains(m.Host.World.Services.Get<Busway.Packages.Ads.AdService>()!.Requests,
+            r => r.Kind == Busway.Packages.Ads.AdKind.PrivacyPolicy);
         Assert.Equal("Splash", m.Host.World.Scenes.ActiveName);
     }
 }
