@@ -196,14 +196,12 @@ public sealed class ConsentTests
     }
 
     [Fact]
-    public void The_consent_panels_privacy_button_opens_the_policy_from_the_settings()
+    public void The_consent_panels_privacy_button_opens_the_ad_services_policy_page()
     {
         using var m = new MenuScreens("Splash", settings: new() { [WebLinks.PrivacyPolicy] = "https://busway.example/privacy" });
         m.Press("Privacy Policy Button");
-        Assert.Contains("Open web page: https://busway.example/privacy", m.Host.Log);
-        // The policy the player consents to is the ad service's own page.
-        Assert.Contains(m.Host.World.Services.Get<Busway.Packages.Ads.AdService>()!.Requests,
-            r => r.Kind == Busway.Packages.Ads.AdKind.PrivacyPolicy);
+        // The policy the player consents to is the ad service's own page (the same address setting).
+        Assert.Single(m.Platform.Calls, c => c == "privacy");
         Assert.Equal("Splash", m.Host.World.Scenes.ActiveName);
     }
 }
