@@ -75,6 +75,7 @@ internal sealed class WidgetRenderer : IDisposable
             case ButtonWidget button: DrawButton(button, rect); break;
             case ImageWidget image: DrawImage(image, rect); break;
             case TextWidget text: DrawText(text, rect); break;
+            case MapWidget map: MapPainter.Draw(map, rect); break;
             case SliderWidget slider:
                 SliderPainter.Draw(rect, slider.Normalized, slider.TrackColor.ToRaylib(),
                     slider.FillColor.ToRaylib(), slider.HandleColor.ToRaylib(), handle: slider.ShowHandle);

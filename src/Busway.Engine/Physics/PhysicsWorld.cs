@@ -292,10 +292,15 @@ public sealed class PhysicsWorld
     /// nor boxes narrower than <paramref name="thinnest"/> both ways across (poles hide next to nothing).
     /// False when the segment is clear. Boxes are tested with their full height and rotation.
     /// </summary>
-    public bool Raycast(Vector3 from, Vector3 to, out float fraction, PhysicsBody? ignore = null, float thinnest = 0f)
+    public bool Raycast(Vector3 from, Vector3 to, out float fraction, PhysicsBody? ignore = null, float thinnest = 0f) =>
+        Raycast(from, to, out fraction, out _, ignore, thinnest);
+
+    /// <summary>As the other overload, also naming the collider the segment enters first.</summary>
+    public bool Raycast(Vector3 from, Vector3 to, out float fraction, out Collider? first, PhysicsBody? ignore = null, float thinnest = 0f)
     {
         if (_dirty) Rebuild();
         fraction = 1f;
+        first = null;
         bool hit = false;
         var d = to - from;
         float length = d.Length();
@@ -319,6 +324,7 @@ public sealed class PhysicsWorld
             if (SegmentEntersBox(p, v, half, out float t) && t < fraction)
             {
                 fraction = t;
+                first = c;
                 hit = true;
             }
         }

@@ -4,13 +4,16 @@ using Busway.Packages.Vehicle;
 
 namespace Busway.Game.Hud;
 
-/// <summary>Shows the speed of the bus in play, in km/h.</summary>
+/// <summary>Shows the speed of the bus in play, in km/h, and its gear (D, N or R).</summary>
 public sealed class SpeedReadout : Component
 {
     public TextWidget? Text;
+    public TextWidget? Gear;
     public List<SceneObject> Buses = [];
 
     private int _shown = -1;
+    private char _gear;
+    private static readonly string[] GearNames = ["D", "N", "R"];
 
     protected override void OnUpdate()
     {
@@ -24,6 +27,11 @@ public sealed class SpeedReadout : Component
             {
                 _shown = kmh;
                 Text.Text = kmh.ToString(CultureInfo.InvariantCulture);
+            }
+            if (Gear is not null && drive.Gear != _gear)
+            {
+                _gear = drive.Gear;
+                Gear.Text = _gear switch { 'R' => GearNames[2], 'N' => GearNames[1], _ => GearNames[0] };
             }
             return;
         }

@@ -79,7 +79,7 @@ public static class GamePlayScene
         gm.levelComplete = hud.Balance;
         gm.Button_Reward = hud.RewardButton;
         managerObj.Add(gm);
-        managerObj.Add(new SpeedReadout { Text = hud.Speed, Buses = [.. buses] });
+        managerObj.Add(new SpeedReadout { Text = hud.Speed, Gear = hud.Gear, Buses = [.. buses] });
         managerObj.Add(new StopProgress { Text = hud.Stops, StopsPerLevel = [.. routes.Select(r => r.Stops.Count)] });
     }
 }

@@ -62,5 +62,6 @@ public static class ParkingModeScene
         }
 
         controller.Add(manager);
+        controller.Add(new SpeedReadout { Text = hud.Speed, Gear = hud.Gear, Buses = manager.AllBuses });
     }
 }

@@ -14,20 +14,9 @@ public static class TruckSelectionScene
         camera.Add(new ViewCamera());
 
         var ui = Layer(scene, "Loading Canvas");
-        var backdrop = ui.AddChild(new SceneObject("Backdrop"));
-        backdrop.Add(new ImageWidget { Color = new Rgba(18, 26, 44) }).Stretch();
-
-        Label(ui, "Title", "BUSWAY", Top, new Vector2(0, 170), new Vector2(900, 110), 92, Palette.Title, bold: true);
-        Label(ui, "Subtitle", "City Bus Driver", Top, new Vector2(0, 250), new Vector2(900, 50), 34, Palette.Muted);
-
-        var wheel = ui.AddChild(new SceneObject("Wheel"));
-        wheel.Add(new ImageWidget { Color = Rgba.Clear, Icon = Icon.Wheel, IconColor = Palette.Accent, BlocksPointer = false })
-            .Place(Center, new Vector2(0, 40), new Vector2(130, 130));
-        wheel.Add(new TurnFollower());
-
-        var fill = Bar(ui, "Progress Bar", Bottom, new Vector2(0, -150), new Vector2(760, 34), Palette.Primary);
-        var percent = Label(ui, "Percent", "0%", Bottom, new Vector2(0, -98), new Vector2(300, 50), 36, Palette.Text, bold: true);
-        Label(ui, "Loading", "Loading...", Bottom, new Vector2(0, -200), new Vector2(400, 40), 28, Palette.Muted);
+        var look = LoadingScreen(ui);
+        look.Wheel.Add(new TurnFollower());
+        var (fill, percent, wheel) = (look.Bar, look.Percent, look.Wheel);
 
         ui.Add(new LoadingScene
         {

@@ -95,6 +95,38 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>The speed gauge beside the pause button, with the gear letter to its left; shared by both modes.</summary>
+    public static (TextWidget Speed, TextWidget Gear) SpeedAndGear(SceneObject hud)
+    {
+        var gauge = Panel(hud, "Speed Panel", TopRight, new Vector2(-200, 58), new Vector2(150, 76), Palette.Hud, 20);
+        gauge.Outline = Palette.Secondary;
+        var speed = Label(gauge.Owner, "Speed Text", "0", Center, new Vector2(0, -9), new Vector2(130, 46), 40, Palette.Text, bold: true);
+        Label(gauge.Owner, "Unit", "km/h", Center, new Vector2(0, 24), new Vector2(130, 22), 18, Palette.Muted);
+        var box = Panel(hud, "Gear Panel", TopRight, new Vector2(-318, 58), new Vector2(70, 76), Palette.Hud, 20);
+        box.Outline = Palette.Secondary;
+        var gear = Label(box.Owner, "Gear Text", "N", Center, new Vector2(0, -6), new Vector2(60, 50), 42, Palette.Title, bold: true);
+        Label(box.Owner, "Unit", "GEAR", Center, new Vector2(0, 25), new Vector2(60, 20), 15, Palette.Muted);
+        return (speed, gear);
+    }
+
+    /// <summary>Breaks text into lines of at most <paramref name="maxChars"/> characters at spaces (a longer word keeps its own line).</summary>
+    public static string WrapLines(string text, int maxChars)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > maxChars)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = line.Length == 0 ? word : line + " " + word;
+        }
+        if (line.Length > 0) lines.Add(line);
+        return string.Join('\n', lines);
+    }
+
     /// <summary>A bar: a rounded background with a horizontal fill image on top; returns the fill.</summary>
     public static ImageWidget Bar(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Rgba fill, float amount = 0f)
     {
@@ -105,13 +137,35 @@ public static class UiKit
         return img;
     }
 
-    /// <summary>The loading panel with its bar and the scene loader that drives it (the loader hides the panel at start).</summary>
+    /// <summary>The parts of the loading screen that its driver moves.</summary>
+    public sealed record LoadingLook(SceneObject Panel, ImageWidget Bar, TextWidget Percent, SceneObject Wheel);
+
+    /// <summary>
+    /// The one loading screen every loader shows: the full-screen backdrop with the title, a wheel, the bar, its
+    /// percentage and "Loading...".
+    /// </summary>
+    public static LoadingLook LoadingScreen(SceneObject parent, string name = "LoadingPanel", bool active = true)
+    {
+        var panel = parent.AddChild(new SceneObject(name) { Active = active });
+        panel.Add(new ImageWidget { Color = new Rgba(18, 26, 44) }).Stretch();
+        Label(panel, "Title", "BUSWAY", Top, new Vector2(0, 170), new Vector2(900, 110), 92, Palette.Title, bold: true);
+        Label(panel, "Subtitle", "City Bus Driver", Top, new Vector2(0, 250), new Vector2(900, 50), 34, Palette.Muted);
+        var wheel = panel.AddChild(new SceneObject("Wheel"));
+        wheel.Add(new ImageWidget { Color = Rgba.Clear, Icon = Icon.Wheel, IconColor = Palette.Accent, BlocksPointer = false })
+            .Place(Center, new Vector2(0, 40), new Vector2(130, 130));
+        var bar = Bar(panel, "Progress Bar", Bottom, new Vector2(0, -150), new Vector2(760, 34), Palette.Primary);
+        var percent = Label(panel, "Percent", "0%", Bottom, new Vector2(0, -98), new Vector2(300, 50), 36, Palette.Text, bold: true);
+        Label(panel, "Loading", "Loading...", Bottom, new Vector2(0, -200), new Vector2(400, 40), 28, Palette.Muted);
+        return new LoadingLook(panel, bar, percent, wheel);
+    }
+
+    /// <summary>The loading screen driven by a scene loader (which hides it at start and shows it while loading).</summary>
     public static LoadingHandler LoadingOverlay(SceneObject layerRoot, float loadDuration = 5f)
     {
-        var (overlay, card) = Modal(layerRoot, "LoadingPanel", "Loading...", new Vector2(600, 230), active: true);
-        var bar = Bar(card, "Bar", Center, new Vector2(0, 34), new Vector2(500, 34), Palette.Accent);
-        Ads.AdHooks.LoaderPanel(overlay);
+        var look = LoadingScreen(layerRoot);
+        Ads.AdHooks.LoaderPanel(look.Panel);
         var holder = layerRoot.AddChild(new SceneObject("Loading Handler"));
-        return holder.Add(new LoadingHandler { LoadingPanel = overlay, loadingImg = bar, loadDuration = loadDuration });
+        look.Panel.Add(new LoadingDial { Bar = look.Bar, Percent = look.Percent, Wheel = look.Wheel.Get<Widget>() });
+        return holder.Add(new LoadingHandler { LoadingPanel = look.Panel, loadingImg = look.Bar, loadDuration = loadDuration });
     }
 }

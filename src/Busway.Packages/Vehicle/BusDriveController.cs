@@ -98,6 +98,15 @@ public sealed class BusDriveController : Component
 
     public bool EngineRunning { get; private set; } = true;
 
+    /// <summary>The gear as the dashboard shows it: 'R' in reverse, 'N' with the engine stopped or standing
+    /// without the accelerator, 'D' otherwise.</summary>
+    public char Gear => InReverse ? 'R'
+        : !EngineRunning || (MathF.Abs(Speed) < StandstillSpeed && Throttle < 0.1f) ? 'N'
+        : 'D';
+
+    /// <summary>Whether the brake lights are lit: the brake or the handbrake is applied with the engine running.</summary>
+    public bool Braking => EngineRunning && (Clamp01(BrakeInput) > 0.1f || Clamp01(HandbrakeInput) > 0.1f);
+
     /// <summary>The body this controller drives, or null when its object has none.</summary>
     public PhysicsBody? Body => _body;
 

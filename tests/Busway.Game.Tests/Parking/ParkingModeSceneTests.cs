@@ -82,10 +82,11 @@ public class ParkingModeSceneTests : IDisposable
         m.OpenPanel(AllPanels.Complete);
         Assert.Equal("350", m.levelComplete!.Text);
 
-        host.Click(Button(host, "Double Reward Button"));
+        host.Click(Button(host, "Reward Button"));
         _platform.PendingRewards.Single()();
         Assert.Equal(700, host.World.Store.GetInt("Money"));
         Assert.False(m.Button_Reward!.Active);
+        host.Step(); // the panel closes up round the hidden button
 
         host.Click(Button(host, "Next Button"));
         Assert.Equal(4, GameConstants.parkingLevel);
@@ -96,7 +97,7 @@ public class ParkingModeSceneTests : IDisposable
 
     [Theory]
     [InlineData("Home Button", "MainMenu")]
-    [InlineData("Replay Button", "ParkingMode")]
+    [InlineData("Retry Button", "ParkingMode")]
     public void FailPanelButtons_LeaveThroughTheLoader(string button, string scene)
     {
         var host = Start(0, 0);

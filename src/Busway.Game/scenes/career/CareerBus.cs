@@ -27,12 +27,13 @@ public static class CareerBus
         float dz = DoorZ(e);
         float ph = CityLayout.PavementHeight, floor = BusEntry.FloorHeight;
 
-        // The circle is centred out over the road, so it stays clear of the buildings behind the pavement
-        // and passes beside the bus rather than through it at its ends.
-        var target = bus.AddChild(new SceneObject("Camera Target", new Vector3(5f, 1.4f, e.CentreAhead)));
+        // The circle is centred out over the road and kept small, so at every stop (streets and alleys alike) it
+        // stays over the road and the pavement, short of the buildings; high enough to pass over the trees, lamps,
+        // shelters and the bus itself.
+        var target = bus.AddChild(new SceneObject("Camera Target", new Vector3(4f, 1.4f, e.CentreAhead)));
         var camera = bus.AddChild(new SceneObject("Bus Camera", new Vector3(0, 4f, -12f)) { Active = false });
         camera.Add(new ViewCamera { FieldOfView = 60f, Priority = 20, Far = 600f });
-        camera.Add(new CameraController { target = target, distance = 11f + e.Size.Z * 0.1f, height = 3.2f, rotationSpeed = 14f, initialPosition = target });
+        camera.Add(new CameraController { target = target, distance = 7f, height = 7.5f, rotationSpeed = 14f, initialPosition = target });
 
         var exit = bus.AddChild(new SceneObject("ExitPoint", new Vector3(-0.85f, floor, dz - 0.3f), Rotations.AboutY(-90f)));
 

@@ -1,18 +1,22 @@
 using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Career;
+using Busway.Game.Hud;
 using Busway.Game.State;
+using Busway.Game.Scenes.City;
 using static Busway.Game.Scenes.UiKit;
 
 namespace Busway.Game.Scenes.Career;
 
-/// <summary>The widgets the level controller drives.</summary>
-public sealed record HudParts(TextWidget Timer, TextWidget Speed, TextWidget Stops, TextWidget Collision, SceneObject Complete,
-    SceneObject Failed, SceneObject Pause, SceneObject NextButton, SceneObject RewardButton, TextWidget Balance);
+/// <summary>The widgets the level controller and the HUD's own components drive.</summary>
+public sealed record HudParts(TextWidget Timer, TextWidget Speed, TextWidget Gear, TextWidget Stops, TextWidget Collision, SceneObject Complete,
+    SceneObject Failed, SceneObject Pause, SceneObject NextButton, SceneObject RewardButton, TextWidget Balance, TextWidget Earned,
+    RouteGuidance Guidance, LowTimeClock Clock);
 
 /// <summary>
-/// The career HUD (countdown, speed, stop counter, level, pause) and the complete, failed and pause panels,
-/// every button bound to the level controller with a click sound.
+/// The career HUD (countdown, guidance arrow, map, speed and gear, stop counter, level, pause), the level's
+/// description card and the complete, failed and pause panels of the panel kit, every button bound to the level
+/// controller with a click sound.
 /// </summary>
 public static class CareerHud
 {
@@ -34,53 +38,68 @@ public static class CareerHud
         var stopText = Label(info.Owner, "Stops", $"Stop 1 / {stops}", TopLeft, new Vector2(16, 48), new Vector2(200, 34), 26, Palette.Text, TextAlign.Left);
         stopText.Place(TopLeft, new Vector2(16, 48), new Vector2(200, 34), Vector2.Zero);
 
-        // Beside the pause button, clear of the pedals and of the road ahead of the bus.
-        var gauge = Panel(hud, "Speed Panel", TopRight, new Vector2(-200, 58), new Vector2(150, 76), Palette.Hud, 20);
-        gauge.Outline = Palette.Secondary;
-        var speed = Label(gauge.Owner, "Speed Text", "0", Center, new Vector2(0, -9), new Vector2(130, 46), 40, Palette.Text, bold: true);
-        Label(gauge.Owner, "Unit", "km/h", Center, new Vector2(0, 24), new Vector2(130, 22), 18, Palette.Muted);
+        var guidance = Guidance(hud);
 
-        var collision = Label(hud, "Collision Text", "", Top, new Vector2(0, 130), new Vector2(600, 40), 30, Palette.Danger, bold: true);
+        var (speed, gear) = SpeedAndGear(hud);
+
+        var collision = Label(hud, "Collision Text", "", Top, new Vector2(0, 250), new Vector2(600, 40), 30, Palette.Danger, bold: true);
         collision.Owner.Hide();
 
-        var pause = Button(hud, "Pause Button", "", TopRight, new Vector2(-60, 58), new Vector2(76, 76), Palette.Secondary, Icon.Pause);
-        Bind(pause, gm, nameof(GameManager.LevelPause));
+        PanelKit.PauseButton(hud, gm, nameof(GameManager.PlayButtonClickSound), nameof(GameManager.LevelPause));
+
+        DescriptionCard(hud, level, stops);
 
         // ---- panels ----
         var panels = Layer(scene, "Panels", sortOrder: 20);
+        var actions = new PanelActions(gm, nameof(GameManager.PlayButtonClickSound), nameof(GameManager.HomeLevel),
+            nameof(GameManager.RestartLevel), nameof(GameManager.NextLevel), nameof(GameManager.ResumeGame), nameof(GameManager.Button_WatchReward));
+        var complete = PanelKit.Complete(panels, actions, "Every passenger is on their way.", Balance.LevelReward);
+        var failed = PanelKit.Failed(panels, actions, "Time's up: the bus missed its timetable.");
+        var paused = PanelKit.Paused(panels, actions);
 
-        var (complete, card) = Modal(panels, "Level Complete Panel", "LEVEL COMPLETE!", new Vector2(660, 470));
-        Label(card, "Reward", $"+{Balance.LevelReward} coins", Top, new Vector2(0, 120), new Vector2(500, 44), 34, Palette.Text);
-        var coin = card.AddChild(new SceneObject("Coin"));
-        coin.Add(new ImageWidget { Color = Rgba.Clear, Icon = Icon.Coin, IconColor = Palette.Title, BlocksPointer = false })
-            .Place(Top, new Vector2(-90, 184), new Vector2(48, 48));
-        var balance = Label(card, "Balance", "0", Top, new Vector2(30, 184), new Vector2(220, 56), 44, Palette.Title, bold: true);
-        var reward = Button(card, "Reward Button", "2X COINS", Top, new Vector2(0, 262), new Vector2(300, 64), Palette.Accent, Icon.Video, 28);
-        Bind(reward, gm, nameof(GameManager.Button_WatchReward));
-        var home = Button(card, "Home Button", "HOME", Bottom, new Vector2(-205, -60), new Vector2(180, 64), Palette.Secondary, Icon.Home, 26);
-        Bind(home, gm, nameof(GameManager.HomeLevel));
-        var restart = Button(card, "Restart Button", "RETRY", Bottom, new Vector2(0, -60), new Vector2(180, 64), Palette.Secondary, Icon.Restart, 26);
-        Bind(restart, gm, nameof(GameManager.RestartLevel));
-        var next = Button(card, "Next Button", "NEXT", Bottom, new Vector2(205, -60), new Vector2(180, 64), Palette.Primary, Icon.Next, 26);
-        Bind(next, gm, nameof(GameManager.NextLevel));
-
-        var (failed, fcard) = Modal(panels, "Level Failed Panel", "TIME'S UP!", new Vector2(600, 360));
-        Label(fcard, "Message", "The bus missed its timetable.", Top, new Vector2(0, 130), new Vector2(520, 44), 30, Palette.Text);
-        Bind(Button(fcard, "Home Button", "HOME", Bottom, new Vector2(-110, -66), new Vector2(200, 68), Palette.Secondary, Icon.Home, 28), gm, nameof(GameManager.HomeLevel));
-        Bind(Button(fcard, "Restart Button", "RETRY", Bottom, new Vector2(110, -66), new Vector2(200, 68), Palette.Primary, Icon.Restart, 28), gm, nameof(GameManager.RestartLevel));
-
-        var (paused, pcard) = Modal(panels, "Level Pause Panel", "PAUSED", new Vector2(520, 420));
-        Bind(Button(pcard, "Resume Button", "RESUME", Top, new Vector2(0, 150), new Vector2(300, 70), Palette.Primary, Icon.Play, 30), gm, nameof(GameManager.ResumeGame));
-        Bind(Button(pcard, "Restart Button", "RESTART", Top, new Vector2(0, 240), new Vector2(300, 70), Palette.Secondary, Icon.Restart, 30), gm, nameof(GameManager.RestartLevel));
-        Bind(Button(pcard, "Home Button", "HOME", Top, new Vector2(0, 330), new Vector2(300, 70), Palette.Secondary, Icon.Home, 30), gm, nameof(GameManager.HomeLevel));
-
-        return new HudParts(timer, speed, stopText, collision, complete, failed, paused, next.Owner, reward.Owner, balance);
+        var low = hud.Add(new LowTimeClock { Career = gm, Text = timer, Calm = Palette.Text, FontSize = 44 });
+        guidance.Career = gm;
+        return new HudParts(timer, speed, gear, stopText, collision, complete.Overlay, failed, paused, complete.NextButton, complete.DoubleButton,
+            complete.Balance, complete.Earned, guidance, low);
     }
 
-    // The click sound first, so it plays even when the operation leaves the scene.
-    private static void Bind(ButtonWidget b, GameManager gm, string operation)
+    // The arrow and distance under the clock, the off-route warning under them and the map under the level panel.
+    private static RouteGuidance Guidance(SceneObject hud)
     {
-        b.OnClick.Bind(gm, nameof(GameManager.PlayButtonClickSound));
-        b.OnClick.Bind(gm, operation);
+        var panel = Panel(hud, "Guidance Panel", Top, new Vector2(0, 124), new Vector2(330, 60), Palette.Hud, 18);
+        panel.Outline = RouteMarks.Arrow;
+        var arrow = panel.Owner.AddChild(new SceneObject("Arrow"));
+        var arrowImage = arrow.Add(new ImageWidget { Color = Rgba.Clear, Icon = Icon.ArrowUp, IconColor = RouteMarks.Arrow, BlocksPointer = false });
+        arrowImage.Place(Left, new Vector2(36, 0), new Vector2(54, 54));
+        var caption = Label(panel.Owner, "Distance", "", Left, Vector2.Zero, Vector2.One, 28, Palette.Text, TextAlign.Left, bold: true);
+        caption.Place(Left, new Vector2(74, 0), new Vector2(246, 44), new Vector2(0, 0.5f));
+        panel.Owner.Hide();
+
+        var banner = Panel(hud, "Off Route Banner", Top, new Vector2(0, 188), new Vector2(560, 44), Palette.Danger, 14);
+        Label(banner.Owner, "Text", "OFF ROUTE: follow the arrow back", Center, Vector2.Zero, new Vector2(540, 40), 26, Rgba.White, bold: true);
+        banner.Owner.Hide();
+
+        var mapObject = hud.AddChild(new SceneObject("Map"));
+        var map = mapObject.Add(new MapWidget
+        {
+            Streets = CityLayout.MapLines,
+            RouteColor = RouteMarks.Arrow,
+            TargetColor = RouteMarks.Bay,
+            MetresAcross = 200f,
+        });
+        map.Place(TopLeft, new Vector2(24, 126), new Vector2(230, 230), Vector2.Zero);
+
+        return hud.Add(new RouteGuidance { Panel = panel.Owner, Arrow = arrowImage, Caption = caption, OffRouteBanner = banner.Owner, Map = map });
+    }
+
+    private static void DescriptionCard(SceneObject hud, int level, int stops)
+    {
+        string text = level >= 0 && level < LevelPlans.Challenges.Length ? LevelPlans.Challenges[level] : $"{stops} stops. Follow the arrows.";
+        var card = Panel(hud, "Level Card", Bottom, new Vector2(0, -120), new Vector2(500, 118), Palette.Card, 18);
+        card.Outline = Palette.CardEdge;
+        card.BlocksPointer = false;
+        Label(card.Owner, "Title", $"LEVEL {level + 1}", Top, new Vector2(0, 24), new Vector2(460, 36), 28, Palette.Title, bold: true);
+        Label(card.Owner, "Text", WrapLines(text, 46), Top, new Vector2(0, 76), new Vector2(470, 58), 21, Palette.Text);
+        card.Owner.Add(new IntroCard { Seconds = 8f });
     }
 }

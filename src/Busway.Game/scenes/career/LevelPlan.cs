@@ -38,4 +38,19 @@ public static class LevelPlans
         new(9, [P(-150, 160), P(-115, 160), P(-80, 160), P(-80, 0), P(0, 0), P(0, -45), P(0, -120), P(-80, -120), P(-80, -160), P(40, -160)],
             [1, 5, 9], 4, 6f),
     ];
+
+    /// <summary>What each level asks of the player: its stops and what is hard about it, for the card at its start.</summary>
+    public static readonly string[] Challenges =
+    [
+        "1 stop. A straight run down the street: get to know the pedals and pull in at the yellow bay.",
+        "1 stop. One right turn: follow the arrow boards round the corner.",
+        "2 stops. A right turn, a stop, then a long avenue and a left turn.",
+        "3 stops. Straight over the roundabout with the island on your left, then a right turn.",
+        "3 stops. Down the narrow alley with a stop inside it: mind the walls.",
+        "2 stops. The outer ring road round a long corner: keep your speed up.",
+        "3 stops. Across town and through the tight southern alley.",
+        "3 stops. Three quarters round the roundabout, then into the northern alley.",
+        "2 stops. A long tour from the east ring road back across the middle of town.",
+        "3 stops. Everything at once: ring road, roundabout, alley and the southern ring road.",
+    ];
 }

@@ -21,6 +21,8 @@ public static class BusShelter
         Shapes.Box(s, "Back Pane", new Vector3(0, 1.35f, -0.7f), new Vector3(4.2f, 2.1f, 0.06f), Pane);
         Shapes.Box(s, "Ad Panel", new Vector3(2.0f, 1.3f, -0.2f), new Vector3(0.08f, 2.0f, 1.1f), new Rgba(240, 240, 235), unlit: true);
         Shapes.Box(s, "Roof", new Vector3(0, 2.55f, -0.2f), new Vector3(4.6f, 0.14f, 1.7f), Frame);
+        // The roof overhangs the pavement above head height: cameras keep out of it, passengers walk under it.
+        s.Add(new Collider { Center = new Vector3(0, 2.55f, -0.2f), Size = new Vector3(4.6f, 0.3f, 1.7f), SightOnly = true });
         foreach (float x in (float[])[-2.1f, 2.1f])
             Shapes.Box(s, "Post", new Vector3(x, 1.25f, -0.7f), new Vector3(0.1f, 2.5f, 0.1f), Frame);
         Shapes.Box(s, "Bench", new Vector3(-0.4f, 0.48f, -0.45f), new Vector3(2.6f, 0.08f, 0.42f), new Rgba(170, 120, 70));
