@@ -36,7 +36,8 @@ public static class PanelKit
     {
         var b = Button(hud, "Pause Button", "", TopRight, new Vector2(-60, 58), new Vector2(76, 76), Palette.Secondary, Icon.Pause);
         b.OnClick.Bind(controller, click);
-        b.OnClick.Bind(controller, pause, argument);
+        if (argument is null) b.OnClick.Bind(controller, pause);
+        else b.OnClick.Bind(controller, pause, argument);
         return b;
     }
 
@@ -83,9 +84,9 @@ public static class PanelKit
     }
 
     /// <summary>The pause panel: resume on top, then home and (where the level can be restarted) retry.</summary>
-    public static SceneObject Paused(SceneObject layer, PanelActions actions, bool retry = true)
+    public static SceneObject Paused(SceneObject layer, PanelActions actions, bool retry = true, string name = "Level Pause Panel")
     {
-        var (overlay, card, rows) = Card(layer, "Level Pause Panel", PausedTitle);
+        var (overlay, card, rows) = Card(layer, name, PausedTitle);
         var resume = Button(card, "Resume Button", "RESUME", Top, Vector2.Zero, new Vector2(320, 80), Palette.Primary, Icon.Play, 34);
         Bind(resume, actions.Controller, actions.Click, actions.Resume);
         rows.Add(resume);

@@ -94,7 +94,7 @@ public sealed class AdComponentTests : IDisposable
     public static TheoryData<string, string, string> RewardButtons => new()
     {
         { "GamePlay", "Reward Button", "Money" },
-        { "ParkingMode", "Double Reward Button", "Money" },
+        { "ParkingMode", "Reward Button", "Money" },
         { ClassicMenuScene.Name, "Free Cash Button", "Cash" },
     };
 

@@ -134,9 +134,9 @@ public sealed class AdPlacementTests : IDisposable
             ["banner | shown, time 1, money 0", "mrec show | shown, time 1, money 0",
              "interstitial: Ad show on level complete | shown, time 1, money 0", "banner | shown, time 1, money 250"]),
         ["ParkingManager.Button_WatchReward: double-reward button"] = new("ParkingMode",
-            r => { PastStart(r); r.World.FindFirst<ParkingManager>()!.OpenPanel(AllPanels.Complete); }, r => r.Click("Double Reward Button"), null,
+            r => { PastStart(r); r.World.FindFirst<ParkingManager>()!.OpenPanel(AllPanels.Complete); }, r => r.Click("Reward Button"), null,
             ["rewarded: WATCH AD GET 2x COINS"],
-            Reward: (r => $"money {r.Money}, button {r.Shown("Double Reward Button")}", "money 250, button shown", "money 500, button hidden")),
+            Reward: (r => $"money {r.Money}, button {r.Shown("Reward Button")}", "money 250, button shown", "money 500, button hidden")),
 
         ["Loading: the loader's panel is shown"] = new("ParkingMode", r => { PastStart(r); r.Click("Pause Button"); },
             r => { r.Click("Home Button"); r.Host.StepSeconds(0.9f); }, r => r.Since,

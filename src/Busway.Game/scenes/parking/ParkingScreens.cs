@@ -38,7 +38,7 @@ public static class ParkingScreens
             nameof(ParkingManager.Replay), nameof(ParkingManager.Next), nameof(ParkingManager.ResumeGame), nameof(ParkingManager.Button_WatchReward));
         var complete = PanelKit.Complete(layer, actions, "Parked inside the lines.", Balance.LevelReward);
         var fail = PanelKit.Failed(layer, actions, "You touched an obstacle.");
-        var pause = PanelKit.Paused(layer, actions);
+        var pause = PanelKit.Paused(layer, actions, name: "Pause Panel");
 
         manager.CompletePanel = complete.Overlay;
         manager.FailPanel = fail;
