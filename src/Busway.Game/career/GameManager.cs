@@ -12,6 +12,9 @@ namespace Busway.Game.Career;
 /// </summary>
 public sealed class GameManager : Component
 {
+    /// <summary>Index of the tenth and last career level.</summary>
+    public const int LastLevel = 9;
+
     public static GameManager? Instance;
 
     public FollowCamera? vehicleCamera;
@@ -169,6 +172,9 @@ public sealed class GameManager : Component
         World.Ads.ShowInterstitial("Ad show on level complete");
         Rewrad_levelcomplete();
         LevelSelectionmy.CountCareerCompletion(Store, GameConstants.slctdLvl);
+        // Recorded now, not only by NEXT: a player who goes home or retries finds the next level open. The tenth
+        // opens nothing more, as NEXT records nothing there; NEXT's own record then changes nothing.
+        if (GameConstants.slctdLvl < LastLevel) LevelSelectionmy.RecordCareerCompletion(World, GameConstants.slctdLvl + 1);
         Time.TimeScale = 0f;
     }
 
@@ -221,7 +227,7 @@ public sealed class GameManager : Component
     public void NextLevel()
     {
         Time.TimeScale = 1f;
-        if (GameConstants.slctdLvl >= 9)
+        if (GameConstants.slctdLvl >= LastLevel)
         {
             World.Scenes.Load("LevelSelection");
             return;

@@ -135,6 +135,10 @@ public sealed class ParkingManager : Component
                 CompletePanel?.Show();
                 World.Ads.ShowInterstitial("Ad show on level complete");
                 Rewrad_levelcomplete();
+                // Recorded now, not only by Next: home or replay after it still finds the next level open. The
+                // tenth opens nothing more, as Next records nothing there.
+                if (GameConstants.parkingLevel < LastLevel)
+                    LevelSelectionmy.RecordParkingCompletion(World, GameConstants.parkingLevel + 1);
                 World.Ads.ShowBanner();
                 World.ClipPlayer.PlayMusic("levelComplete");
                 break;
