@@ -156,7 +156,7 @@ public static class MainMenuScene
         orbit.touhes = drag.Add(new TouchField());
 
         Press(garage, menu, "Garage Back Button", "BACK", TopLeft, new Vector2(110, 54), new Vector2(180, 64), Palette.Danger, Icon.ArrowLeft, 26, nameof(MainMenu.OpenMenu));
-        var namePill = Panel(garage, "Bus Name Pill", Top, new Vector2(0, 54), new Vector2(480, 64), Palette.Hud, 32);
+        var namePill = Panel(garage, "Bus Name Pill", Top, new Vector2(0, 54), new Vector2(480, 64), new Rgba(16, 22, 36, 240), 32);
         menu.busTitle = Label(namePill.Owner, "Bus Name", "", Center, Vector2.Zero, new Vector2(450, 52), 36, Palette.Text, bold: true);
 
         menu.preVehicle = Press(garage, menu, "Previous Bus Button", "", Left, new Vector2(62, -40), new Vector2(84, 84), Palette.Secondary, Icon.ArrowLeft, 30, nameof(MainMenu.PreVehicle));
