@@ -37,11 +37,4 @@ public sealed class Splash : Component
         if (loadingHandler is not null) loadingHandler.LoadScene(AllScenes.MainMenu);
         else World.Scenes.Load(nameof(AllScenes.MainMenu));
     }
-
-    /// <summary>The consent panel's privacy-policy button: opens the policy page from the settings.</summary>
-    public void PrivacyPolicy()
-    {
-        WebLinks.OpenSetting(World, WebLinks.PrivacyPolicy);
-        Log("Privacy Policy Clicked");
-    }
 }
