@@ -35,17 +35,21 @@ public static class ClassicMenuScene
         };
         var panels = ui.Add(new PanelSwitch());
 
-        Label(ui, "Title", "BUSWAY", TopLeft, new Vector2(240, 70), new Vector2(420, 90), 76, Palette.Title, TextAlign.Left, bold: true);
-        Label(ui, "Subtitle", "CLASSIC", TopLeft, new Vector2(240, 128), new Vector2(420, 40), 30, Palette.Muted, TextAlign.Left, bold: true);
+        // A dark side strip keeps the menu readable over the depot, whatever the sky behind it.
+        ui.AddChild(new SceneObject("Side Strip")).Add(new ImageWidget { Color = Palette.Hud, BlocksPointer = false })
+            .Place(TopLeft, Vector2.Zero, new Vector2(420, 720), Vector2.Zero);
+        Label(ui, "Title", "BUSWAY", TopLeft, new Vector2(210, 76), new Vector2(360, 90), 76, Palette.Title, bold: true);
+        Label(ui, "Subtitle", "CLASSIC", TopLeft, new Vector2(210, 134), new Vector2(360, 40), 30, Palette.Text, bold: true);
 
         var cash = Panel(ui, "Cash", TopRight, new Vector2(-150, 60), new Vector2(240, 64), Palette.Hud, 32);
-        cash.Owner.AddChild(new SceneObject("Coin")).Add(new ImageWidget { Color = Rgba.Clear, Icon = Icon.Coin, BlocksPointer = false })
+        cash.Owner.AddChild(new SceneObject("Coin")).Add(new ImageWidget { Color = Rgba.Clear, Icon = Icon.Coin, IconColor = Palette.Title, BlocksPointer = false })
             .Place(Left, new Vector2(34, 0), new Vector2(40, 40));
         menu.coins = Label(cash.Owner, "Coins", "0", Center, new Vector2(22, 0), new Vector2(160, 50), 34, Palette.Text, bold: true);
 
-        Click(Button(ui, "Play Button", "PLAY", Left, new Vector2(200, -70), new Vector2(320, 90), Palette.Primary, Icon.Play, 44), menu, nameof(mainMenuScript.play));
-        Click(Button(ui, "Trucks Button", "TRUCKS", Left, new Vector2(200, 40), new Vector2(320, 70), Palette.Secondary, Icon.Bus, 30), menu, nameof(mainMenuScript.Trucks));
-        Click(Button(ui, "Settings Button", "SETTINGS", Left, new Vector2(200, 130), new Vector2(320, 70), Palette.Secondary, Icon.Gear, 30), menu, nameof(mainMenuScript.OpenSettings));
+        const float x = 210, w = 340, half = (w - 12) / 2;
+        Click(Button(ui, "Play Button", "PLAY", TopLeft, new Vector2(x, 250), new Vector2(w, 90), Palette.Primary, Icon.Play, 44), menu, nameof(mainMenuScript.play));
+        Click(Button(ui, "Trucks Button", "TRUCKS", TopLeft, new Vector2(x, 346), new Vector2(w, 70), Palette.Secondary, Icon.Bus, 30), menu, nameof(mainMenuScript.Trucks));
+        Click(Button(ui, "Settings Button", "SETTINGS", TopLeft, new Vector2(x, 426), new Vector2(w, 70), Palette.Secondary, Icon.Gear, 30), menu, nameof(mainMenuScript.OpenSettings));
 
         var freeCash = Button(ui, "Free Cash Button", $"+{FreeCash} CASH", TopRight, new Vector2(-150, 140), new Vector2(240, 64), Palette.Accent, Icon.Video, 26);
         var adapter = freeCash.Owner.Add(new RewardedAdAdapter { PlacementName = FreeCashPlacement });
@@ -53,12 +57,12 @@ public static class ClassicMenuScene
         freeCash.OnClick.Bind(menu, nameof(mainMenuScript.ButtonClick));
         freeCash.OnClick.Bind(adapter, nameof(RewardedAdAdapter.CallRewardedAd));
 
-        Click(Button(ui, "Policy Button", "PRIVACY", BottomRight, new Vector2(-520, -60), new Vector2(200, 60), Palette.Secondary, Icon.Info, 24), menu, nameof(mainMenuScript.Policy));
-        Click(Button(ui, "Rate Button", "RATE", BottomRight, new Vector2(-310, -60), new Vector2(200, 60), Palette.Secondary, Icon.Star, 24), menu, nameof(mainMenuScript.Rate));
-        var exitButton = Button(ui, "Exit Button", "EXIT", BottomRight, new Vector2(-110, -60), new Vector2(180, 60), Palette.Danger, Icon.Exit, 24);
+        Click(Button(ui, "Policy Button", "PRIVACY", TopLeft, new Vector2(x - w / 2 + half / 2, 506), new Vector2(half, 60), Palette.Secondary, Icon.Info, 22), menu, nameof(mainMenuScript.Policy));
+        Click(Button(ui, "Rate Button", "RATE", TopLeft, new Vector2(x + w / 2 - half / 2, 506), new Vector2(half, 60), Palette.Secondary, Icon.Star, 22), menu, nameof(mainMenuScript.Rate));
+        var exitButton = Button(ui, "Exit Button", "EXIT", TopLeft, new Vector2(x, 576), new Vector2(w, 60), Palette.Danger, Icon.Exit, 24);
 
         // The switches' panel: each switch is an image that wears the on or off look.
-        var (settings, card) = Modal(ui, "Settings Panel", "SOUND & MUSIC", new Vector2(560, 400));
+        var (settings, card) = Modal(ui, "Settings Panel", "SETTINGS", new Vector2(560, 330));
         menu.settingsPanel = settings;
         menu.soundImg = SwitchRow(card, "Sound", "SOUND", Icon.Speaker, 150, menu, nameof(mainMenuScript.Sounds));
         menu.musicImg = SwitchRow(card, "Music", "MUSIC", Icon.Music, 240, menu, nameof(mainMenuScript.Music));

@@ -36,8 +36,14 @@ internal sealed class AdOverlay
         line.Stretch(70, 6, 12, 6);
         o.Banner.AddChild(new SceneObject("Text")).Add(line);
 
-        o.MediumRectangle = Panel("Ad Medium Rectangle", new Rgba(40, 60, 110, 240), w => w.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(390, 325)));
-        Label(o.MediumRectangle, "Ad", "AD\nCity Tour Deluxe\nBook your seat today", 30f, Rgba.White);
+        // The standard 300 x 250 at the left edge: it comes up with result and loading panels, whose cards and
+        // buttons take the middle of the screen, so it must never lie over them.
+        o.MediumRectangle = Panel("Ad Medium Rectangle", new Rgba(40, 60, 110, 240), w =>
+        {
+            w.Place(new Vector2(0f, 0.5f), new Vector2(6, 0), new Vector2(300, 250), new Vector2(0f, 0.5f));
+            w.CornerRadius = 10f;
+        });
+        Label(o.MediumRectangle, "Ad", "AD\nCity Tour Deluxe\nBook your seat today", 26f, Rgba.White);
 
         o.Interstitial = Panel("Ad Interstitial", Backdrop, w => w.Stretch());
         var iCard = Panel("Card", Card, w => { w.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 500)); w.CornerRadius = 18f; });

@@ -49,7 +49,7 @@ public static class SettingsScreen
         if (classicMenu)
         {
             var link = content.Add(new ClassicMenuLink());
-            Button(content, "Classic Menu Button", "CLASSIC MENU", Top, new Vector2(0, 356), new Vector2(300, 52), Palette.Secondary, Icon.Bus, 24)
+            Button(content, "Classic Menu Button", "CLASSIC MENU", Top, new Vector2(0, 352), new Vector2(300, 52), Palette.Secondary, Icon.Bus, 24)
                 .OnClick.Bind(link, nameof(ClassicMenuLink.Open));
         }
 
