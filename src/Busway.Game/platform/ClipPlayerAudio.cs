@@ -10,4 +10,5 @@ internal sealed class ClipPlayerAudio(World world) : IClipPlayer
 
     public void PlayMusic(string clipName) => Player?.PlayMusic(clipName);
     public void PlaySound(string clipName) => Player?.PlaySound(clipName);
+    public void PlaySound(string clipName, float volume) => Player?.PlaySound(clipName, volume);
 }

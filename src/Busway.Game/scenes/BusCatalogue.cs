@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Driving;
 using Busway.Game.Scenes.Buses;
 using Busway.Packages.Doors;
 using Busway.Packages.Vehicle;
@@ -110,6 +111,10 @@ public static class BusCatalogue
         model.LocalPosition = new Vector3(0, 0, bus.CentreAhead);
         root.AddChild(model);
         var (front, rear) = AddDoorLeaves(model, bus);
+        // What every driven bus shows and sounds, in both modes.
+        root.Add(new BusLights { Drive = drive });
+        root.Add(new BusHorn());
+        root.Add(new ImpactFeedback());
         return new DrivableBus(root, bus, body, drive, model, front, rear);
     }
 

@@ -1,14 +1,17 @@
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Hud;
 using Busway.Game.State;
 using Busway.Packages.Vehicle;
+
+using static Busway.Game.Scenes.UiKit;
 
 namespace Busway.Game.Scenes;
 
 /// <summary>
 /// The "TestTrack" scene: a walled yard with a road loop and a few boxes to
 /// drive around, for trying buses and the window without the game's flow.
-/// The bus is the one chosen in the garage.
+/// The bus is the one chosen in the garage; the pause button (or Escape) offers resume and home.
 /// </summary>
 public static class TestTrackScene
 {
@@ -40,6 +43,18 @@ public static class TestTrackScene
         var camera = scene.Add(new SceneObject("Follow Camera"));
         camera.Add(new FollowCamera { Target = bus.Drive });
         scene.Add(DrivingControls.CreateCanvas());
+
+        // Pause and home like a level: the HUD's pause button or Escape, a resume-and-home panel.
+        var menu = scene.Add(new SceneObject("Pause Menu")).Add(new PauseMenu());
+        var hud = Layer(scene, "HUD", 20);
+        PanelKit.PauseButton(hud, menu, nameof(PauseMenu.PlayButtonClickSound), nameof(PauseMenu.Pause));
+        var (speed, gear) = SpeedAndGear(hud);
+        menu.Owner.Add(new SpeedReadout { Text = speed, Gear = gear, Buses = [bus.Root] });
+        var actions = new PanelActions(menu, nameof(PauseMenu.PlayButtonClickSound), nameof(PauseMenu.Home), "", "",
+            nameof(PauseMenu.Resume), "");
+        menu.PausePanel = PanelKit.Paused(Layer(scene, "Panels", 30), actions, retry: false);
+        menu.loadingHandler = LoadingOverlay(Layer(scene, "Loading", 40), loadDuration: 1f);
+        scene.Add(new SceneObject("Keyboard")).Add(new KeyShortcut { ButtonNames = ["Resume Button", "Pause Button"] });
     }
 
     private static void Ground(SceneObject track)

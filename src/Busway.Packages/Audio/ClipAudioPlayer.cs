@@ -51,10 +51,14 @@ public sealed class ClipAudioPlayer : Component
     }
 
     /// <summary>Plays one of the named item's clips once; effects overlap.</summary>
-    public void PlaySound(string clip)
+    public void PlaySound(string clip) => PlaySound(clip, 1f);
+
+    /// <summary>Plays one of the named item's clips once at a share (0 to 1) of the effects volume.</summary>
+    public void PlaySound(string clip, float volume)
     {
         if (!TryGet(clip, out var clips)) return;
-        World.Audio.Play(Pick(clips), SfxVolume, loop: false);
+        float share = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
+        World.Audio.Play(Pick(clips), SfxVolume * share, loop: false);
     }
 
     public void StopMusic()

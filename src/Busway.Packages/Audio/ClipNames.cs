@@ -11,4 +11,9 @@ public static class ClipNames
     public const string CheckPoint = "CheckPoint";
     public const string Blast = "Blast";
     public const string Stars = "Stars";
+
+    // What the driven bus and the career clock sound.
+    public const string Tick = "Tick";
+    public const string Horn = "Horn";
+    public const string Bump = "Bump";
 }

@@ -26,6 +26,10 @@ public static class ClipSynth
         [ClipNames.CheckPoint] = Make(ClipNames.CheckPoint, Chime),
         [ClipNames.Blast] = Make(ClipNames.Blast, Blast),
         [ClipNames.Stars] = Make(ClipNames.Stars, Sparkle),
+
+        [ClipNames.Tick] = Make(ClipNames.Tick, Tick),
+        [ClipNames.Horn] = Make(ClipNames.Horn, Horn),
+        [ClipNames.Bump] = Make(ClipNames.Bump, Bump),
     };
 
     private static int _warming;
@@ -163,5 +167,33 @@ public static class ClipSynth
         for (int i = 0; i < notes.Length; i++)
             w.Note(i * 0.07f, 0.1f, ToneWriter.Midi(notes[i]), 0.22f, Bell, attack: 0.002f, release: 0.4f, decay: 5f);
         return w.Normalized(0.8f);
+    }
+
+    // A dry wooden tick for the last seconds of the clock: short, high and clear over the music.
+    private static float[] Tick()
+    {
+        var w = new ToneWriter(0.08f);
+        w.Note(0f, 0.006f, 2600f, 0.7f, [1f, 0.2f], attack: 0.0005f, release: 0.04f, decay: 90f);
+        w.Noise(0f, 0.01f, 0.25f, 600f);
+        return w.Normalized(0.8f);
+    }
+
+    // A city bus's two-tone horn: a major third, reedy, a little under half a second.
+    private static float[] Horn()
+    {
+        var w = new ToneWriter(0.6f);
+        foreach (float f in (float[])[349f, 440f])
+            w.Note(0f, 0.42f, f, 0.3f, Reed, attack: 0.02f, release: 0.08f, vibrato: 0.15f);
+        return w.Normalized(0.85f);
+    }
+
+    // A dull thump with a short rattle: the body knocking into something.
+    private static float[] Bump()
+    {
+        var w = new ToneWriter(0.35f);
+        w.Kick(0f, 0.9f);
+        w.Note(0f, 0.05f, 70f, 0.5f, [1f, 0.4f], attack: 0.001f, release: 0.12f, decay: 14f);
+        w.Noise(0.005f, 0.12f, 0.3f, 30f, bright: false);
+        return w.Normalized(0.9f);
     }
 }

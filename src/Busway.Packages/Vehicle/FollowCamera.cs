@@ -42,6 +42,21 @@ public sealed class FollowCamera : Component
     /// <summary>Rate (per second) at which a pulled-in camera goes back out.</summary>
     public float PullOutSharpness = 2.5f;
 
+    private float _shake, _shakeLeft, _shakeFor, _shakeClock;
+
+    /// <summary>Shakes the view for a moment: it jumps about by up to <paramref name="amplitude"/> m, dying away over
+    /// <paramref name="seconds"/>. A stronger shake replaces a weaker one still running.</summary>
+    public void Shake(float amplitude, float seconds)
+    {
+        if (!(amplitude > 0f) || !(seconds > 0f)) return;
+        float now = _shakeFor > 0f ? _shake * (_shakeLeft / _shakeFor) : 0f;
+        if (amplitude < now) return;
+        (_shake, _shakeLeft, _shakeFor) = (amplitude, seconds, seconds);
+    }
+
+    /// <summary>How far the view is thrown off its chase pose right now, m.</summary>
+    public float ShakeOffset { get; private set; }
+
     private BusDriveController? _snappedTo;
     private float _reach = -1f; // how far out the camera stands from its sight point now; below 0 until placed
     private Vector3 _pivot;
@@ -94,7 +109,20 @@ public sealed class FollowCamera : Component
         var eye = _pivot - dir * _distance + Vector3.UnitY * Height;
         var look = _pivot + dir * LookAhead + Vector3.UnitY * LookHeight;
         eye = Unblocked(t, _pivot + Vector3.UnitY * LookHeight, eye, dt);
+        eye += Shaking(dt);
         Owner.SetPositionAndRotation(eye, Rotations.LookRotation(look - eye, Vector3.UnitY));
+    }
+
+    // A jitter of three unrelated sines, fading linearly to nothing.
+    private Vector3 Shaking(float dt)
+    {
+        if (_shakeLeft <= 0f) { ShakeOffset = 0f; return Vector3.Zero; }
+        _shakeLeft = MathF.Max(0f, _shakeLeft - dt);
+        _shakeClock += dt;
+        float k = _shake * (_shakeLeft / _shakeFor);
+        var d = new Vector3(MathF.Sin(_shakeClock * 53f), MathF.Sin(_shakeClock * 71f + 1.3f), MathF.Sin(_shakeClock * 61f + 2.1f)) * k;
+        ShakeOffset = d.Length();
+        return d;
     }
 
     // Slides the eye towards the sight point until nothing solid stands between them.

@@ -40,5 +40,14 @@ public sealed class RecordingPlatform : IAdvertising, IClipPlayer
 
     public void OpenPrivacyPolicy() => Calls.Add("privacy");
     public void PlayMusic(string clipName) => Calls.Add("music: " + clipName);
-    public void PlaySound(string clipName) => Calls.Add("sound: " + clipName);
+    public void PlaySound(string clipName) => PlaySound(clipName, 1f);
+
+    /// <summary>The volume of every effect played, in order, beside its line in <see cref="Calls"/>.</summary>
+    public readonly List<(string Clip, float Volume)> Sounds = [];
+
+    public void PlaySound(string clipName, float volume)
+    {
+        Calls.Add("sound: " + clipName);
+        Sounds.Add((clipName, volume));
+    }
 }

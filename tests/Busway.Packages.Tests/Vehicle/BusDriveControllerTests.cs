@@ -243,4 +243,28 @@ public class BusDriveControllerTests
     {
         protected override void OnCollisionContact(Collision collision) => hits.Add(collision.OtherTag);
     }
+
+    public static TheoryData<string, bool, bool, float, float, char> Gears() => new()
+    {
+        // name, in reverse, engine running, speed (m/s), accelerator, the gear shown
+        { "standing, foot off", false, true, 0f, 0f, 'N' },
+        { "pulling away", false, true, 0f, 1f, 'D' },
+        { "rolling forward", false, true, 6f, 0f, 'D' },
+        { "reversing", true, true, -2f, 1f, 'R' },
+        { "standing in reverse", true, true, 0f, 0f, 'R' },
+        { "engine stopped", false, false, 0f, 1f, 'N' },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gears))]
+    public void The_gear_shown_follows_the_direction_and_the_engine(string name, bool reverse, bool running, float speed, float throttle, char gear)
+    {
+        var rig = BusRig.Create();
+        rig.Host.Step();
+        if (!running) rig.Bus.StopEngine();
+        rig.Bus.InReverse = reverse;
+        rig.Bus.Speed = speed;
+        rig.Bus.Throttle = throttle;
+        Assert.True(gear == rig.Bus.Gear, $"{name}: {rig.Bus.Gear}");
+    }
 }

@@ -17,6 +17,7 @@ public static class BusModel
     private static readonly Rgba DoorFrame = new(60, 64, 72);
     private static readonly Rgba HeadLight = new(255, 248, 215);
     private static readonly Rgba TailLight = new(225, 30, 30);
+    private static readonly Rgba ReverseLight = new(86, 88, 92);
     private static readonly Rgba Indicator = new(255, 160, 20);
     private static readonly Rgba Sign = new(255, 176, 30);
     private static readonly Rgba Bellows = new(40, 42, 46);
@@ -128,7 +129,8 @@ public static class BusModel
         Shapes.Box(model, "Engine Grille", new Vector3(0, 1.05f, zr - 0.02f), new Vector3(w - 0.9f, 0.5f, 0.04f), Bumper);
         foreach (float side in (float[])[-1, 1])
         {
-            Shapes.Box(model, "Tail Light", new Vector3(side * (w / 2f - 0.18f), 1.0f, zr - 0.03f), new Vector3(0.2f, 0.55f, 0.05f), TailLight, unlit: true);
+            Shapes.Box(model, "Tail Light", new Vector3(side * (w / 2f - 0.18f), 1.09f, zr - 0.03f), new Vector3(0.2f, 0.37f, 0.05f), TailLight, unlit: true);
+            Shapes.Box(model, "Reverse Light", new Vector3(side * (w / 2f - 0.18f), 0.8f, zr - 0.03f), new Vector3(0.2f, 0.16f, 0.05f), ReverseLight, unlit: true);
         }
     }
 
