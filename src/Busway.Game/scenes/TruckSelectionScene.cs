@@ -15,6 +15,7 @@ public static class TruckSelectionScene
 
         var ui = Layer(scene, "Loading Canvas");
         var look = LoadingScreen(ui);
+        Ads.AdHooks.LoadingScreen(look.Panel);
         look.Wheel.Add(new TurnFollower());
         var (fill, percent, wheel) = (look.Bar, look.Percent, look.Wheel);
 

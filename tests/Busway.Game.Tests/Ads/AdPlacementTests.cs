@@ -145,7 +145,9 @@ public sealed class AdPlacementTests : IDisposable
             r => { PastStart(r); r.Click("Pause Button"); r.Click("Home Button"); r.Host.StepSeconds(0.9f); },
             r => r.Host.StepUntil(() => r.World.Scenes.ActiveName == "MainMenu", 300), null,
             ["mrec hide"]),
-        ["Banner_Active: its panel is shown"] = new("GamePlay", PastStart, r => r.Find("Level Complete Panel").Show(), null,
+        ["Loading: the truck selection's timed loading screen"] = new("TruckSelection", null, r => r.Host.StepSeconds(0.6f), r => r.Since,
+            ["banner | 0.0s", "mrec show | 0.0s", "interstitial: ad on loading screen | 0.5s"]),
+                ["Banner_Active: its panel is shown"] = new("GamePlay", PastStart, r => r.Find("Level Complete Panel").Show(), null,
             ["banner", "mrec show"]),
         ["Banner_Active: its panel is hidden"] = new("GamePlay", r => { PastStart(r); r.Find("Level Complete Panel").Show(); },
             r => r.Find("Level Complete Panel").Hide(), null,
@@ -168,11 +170,16 @@ public sealed class AdPlacementTests : IDisposable
         var c = Table[row];
         var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 9 });
         _ads.InstallIn(host.World);
-        var rig = new Rig(host.Start(c.Scene), _ads);
-        c.Setup?.Invoke(rig);
-        _ads.Requests.Clear();
+        var rig = new Rig(host, _ads);
         _ads.Context = c.Context is { } context ? () => context(rig) : null;
-        rig.MomentStart = rig.World.Clock.RealTime;
+        // A row without a setup is about the scene's start, so what the scene asks for while it is built counts.
+        host.Start(c.Scene);
+        if (c.Setup is { } setup)
+        {
+            setup(rig);
+            _ads.Requests.Clear();
+            rig.MomentStart = rig.World.Clock.RealTime;
+        }
 
         c.Moment(rig);
         Assert.Equal(c.Requests, _ads.Requests);

@@ -15,6 +15,9 @@ public static class AdHooks
         panel.Add(new Busway.Game.Ads.Loading());
     }
 
+    /// <summary>A timed loading screen that is the whole scene: its ads come as the scene starts.</summary>
+    public static void LoadingScreen(SceneObject panel) => panel.Add(new Busway.Game.Ads.Loading());
+
     /// <summary>A level's complete or failed panel: the banners come up with it.</summary>
     public static void ResultPanel(SceneObject panel) => panel.Add(new Banner_Active());
 
