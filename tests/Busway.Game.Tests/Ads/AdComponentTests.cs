@@ -7,6 +7,7 @@ using Busway.Game.Platform;
 using Busway.Game.Scenes;
 using Busway.Game.State;
 using Busway.Packages.Ads;
+using Busway.Game.Tests.Career;
 
 namespace Busway.Game.Tests.Ads;
 
@@ -20,7 +21,7 @@ public sealed class AdComponentTests : IDisposable
         LevelSelectionmy.Instance = null;
     }
 
-    private static HeadlessHost Bare(AdRecorder ads, Action<Scene> build)
+    private static HeadlessHost Bare(RecordingPlatform ads, Action<Scene> build)
     {
         var host = new HeadlessHost(new SceneCatalog().Add("Screen", build), new WorldOptions { Seed = 2 });
         ads.InstallIn(host.World);
@@ -30,11 +31,11 @@ public sealed class AdComponentTests : IDisposable
     [Fact]
     public void Loading_enabled_twice_asks_for_the_interstitial_half_a_second_after_each_and_never_cancels_one()
     {
-        var ads = new AdRecorder();
+        var ads = new RecordingPlatform();
         SceneObject panel = null!;
         var host = Bare(ads, s => (panel = s.Add("Loading Panel")).Add(new Busway.Game.Ads.Loading()));
         ads.Context = () => host.World.Clock.Time.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
-        ads.Requests.Clear();
+        ads.Calls.Clear();
 
         // Enabled as the scene was built (t = 0), hidden at once, enabled again at t = 0.2.
         panel.Hide();
@@ -43,17 +44,17 @@ public sealed class AdComponentTests : IDisposable
         host.StepSeconds(1f);
 
         Assert.Equal(["mrec hide | 0.0", "banner | 0.2", "mrec show | 0.2",
-                      "interstitial: ad on loading screen | 0.5", "interstitial: ad on loading screen | 0.7"], ads.Requests);
+                      "interstitial: ad on loading screen | 0.5", "interstitial: ad on loading screen | 0.7"], ads.AdCalls);
     }
 
     [Fact]
     public void A_rewarded_adapter_with_nothing_bound_plays_the_video_and_nothing_else_happens()
     {
-        var ads = new AdRecorder();
+        var ads = new RecordingPlatform();
         RewardedAdAdapter adapter = null!;
         var host = Bare(ads, s => adapter = s.Add("Button").Add(new RewardedAdAdapter { PlacementName = "Bonus" }));
         adapter.CallRewardedAd();
-        Assert.Equal(["rewarded: Bonus"], ads.Requests);
+        Assert.Equal(["rewarded: Bonus"], ads.AdCalls);
         int logged = host.Log.Count;
         ads.GrantRewards();
         host.Step();
@@ -68,7 +69,7 @@ public sealed class AdComponentTests : IDisposable
     [Fact]
     public void A_rewarded_adapter_runs_its_bound_operations_in_order_once_the_reward_comes()
     {
-        var ads = new AdRecorder();
+        var ads = new RecordingPlatform();
         RewardedAdAdapter adapter = null!;
         Counter counter = null!;
         Bare(ads, s =>

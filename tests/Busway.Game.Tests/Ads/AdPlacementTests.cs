@@ -5,6 +5,7 @@ using Busway.Game.Career;
 using Busway.Game.Parking;
 using Busway.Game.Scenes;
 using Busway.Game.State;
+using Busway.Game.Tests.Career;
 
 namespace Busway.Game.Tests.Ads;
 
@@ -15,7 +16,7 @@ namespace Busway.Game.Tests.Ads;
 [Collection(GameStatics.Name)]
 public sealed class AdPlacementTests : IDisposable
 {
-    private readonly AdRecorder _ads = new();
+    private readonly RecordingPlatform _ads = new();
 
     public void Dispose()
     {
@@ -25,10 +26,10 @@ public sealed class AdPlacementTests : IDisposable
     }
 
     /// <summary>A scene played from its start: the row's own setup, then the moment whose requests are read.</summary>
-    public sealed class Rig(HeadlessHost host, AdRecorder ads)
+    public sealed class Rig(HeadlessHost host, RecordingPlatform ads)
     {
         public HeadlessHost Host { get; } = host;
-        public AdRecorder Ads { get; } = ads;
+        public RecordingPlatform Ads { get; } = ads;
         public World World => Host.World;
         public double MomentStart;
 
@@ -158,7 +159,7 @@ public sealed class AdPlacementTests : IDisposable
             Reward: (r => r.Find("Coins").Get<TextWidget>()!.Text, "250", "350")),
         ["PrivacyPolicyBtn.VisitWebsite: the consent panel's policy button"] = new("Splash", r => r.Host.Step(2),
             r => r.Click("Privacy Policy Button"), null,
-            ["privacy policy"]),
+            ["privacy"]),
     };
 
     public static TheoryData<string> Rows => [.. Table.Keys];
@@ -177,12 +178,12 @@ public sealed class AdPlacementTests : IDisposable
         if (c.Setup is { } setup)
         {
             setup(rig);
-            _ads.Requests.Clear();
+            _ads.Calls.Clear();
             rig.MomentStart = rig.World.Clock.RealTime;
         }
 
         c.Moment(rig);
-        Assert.Equal(c.Requests, _ads.Requests);
+        Assert.Equal(c.Requests, _ads.AdCalls);
         if (c.After is { } after) Assert.Equal(after, c.Context!(rig));
 
         if (c.Reward is not { } reward)

@@ -2,6 +2,7 @@ using Busway.Engine;
 using Busway.Game.Audio;
 using Busway.Game.Menus;
 using Busway.Game.Scenes;
+using Busway.Game.Tests.Career;
 
 namespace Busway.Game.Tests.Audio;
 
@@ -9,7 +10,7 @@ namespace Busway.Game.Tests.Audio;
 [Collection(GameStatics.Name)]
 public sealed class ClassicMenuTests : IDisposable
 {
-    private readonly Ads.AdRecorder _ads = new();
+    private readonly RecordingPlatform _ads = new();
 
     public void Dispose() => SoundManager.Instance = null;
 

@@ -1,5 +1,6 @@
 using Busway.Engine;
 using Busway.Game.Audio;
+using Busway.Game.Tests.Career;
 
 namespace Busway.Game.Tests.Audio;
 
@@ -142,7 +143,7 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void The_level_complete_handler_starts_the_complete_music_once_its_object_starts()
     {
-        var ads = new Ads.AdRecorder();
+        var ads = new RecordingPlatform();
         SceneObject panel = null!;
         var host = new HeadlessHost(new SceneCatalog().Add("Level", s =>
         {
@@ -152,12 +153,12 @@ public sealed class SoundManagerTests : IDisposable
         ads.InstallIn(host.World);
         host.Start("Level");
         host.Step(3);
-        Assert.Empty(ads.Clips);
+        Assert.Empty(ads.ClipCalls);
         panel.Show();
         host.Step();
         panel.Hide();
         panel.Show();
         host.Step();
-        Assert.Equal(["music: levelComplete"], ads.Clips);
+        Assert.Equal(["music: levelComplete"], ads.ClipCalls);
     }
 }

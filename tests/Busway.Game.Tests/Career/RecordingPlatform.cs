@@ -3,11 +3,22 @@ using Busway.Game.Platform;
 
 namespace Busway.Game.Tests.Career;
 
-/// <summary>Records every ad and clip request as a line; rewarded videos wait until the test grants them.</summary>
+/// <summary>
+/// Records every ad and clip request as a line; rewarded videos wait until the test grants them. With
+/// <see cref="Context"/> set, each ad line also says what it reports at that moment (a panel shown yet, the time
+/// scale, the balance), so a test reads the order of the requests and of the caller's own steps.
+/// </summary>
 public sealed class RecordingPlatform : IAdvertising, IClipPlayer
 {
     public readonly List<string> Calls = [];
     public readonly List<(Action Reward, string Placement)> PendingRewards = [];
+    public Func<string>? Context;
+
+    /// <summary>The ad requests only, in order.</summary>
+    public List<string> AdCalls => [.. Calls.Where(c => !c.StartsWith("music: ") && !c.StartsWith("sound: "))];
+
+    /// <summary>The clip requests only, in order.</summary>
+    public List<string> ClipCalls => [.. Calls.Where(c => c.StartsWith("music: ") || c.StartsWith("sound: "))];
 
     public int Count(string call) => Calls.Count(c => c == call);
 
@@ -27,18 +38,20 @@ public sealed class RecordingPlatform : IAdvertising, IClipPlayer
         foreach (var (reward, _) in pending) reward();
     }
 
-    public void ShowBanner() => Calls.Add("banner");
-    public void ShowMediumRectangle() => Calls.Add("mrec show");
-    public void HideMediumRectangle() => Calls.Add("mrec hide");
-    public void ShowInterstitial(string placement) => Calls.Add("interstitial: " + placement);
+    private void Ad(string request) => Calls.Add(Context is { } c ? $"{request} | {c()}" : request);
+
+    public void ShowBanner() => Ad("banner");
+    public void ShowMediumRectangle() => Ad("mrec show");
+    public void HideMediumRectangle() => Ad("mrec hide");
+    public void ShowInterstitial(string placement) => Ad("interstitial: " + placement);
 
     public void ShowRewarded(Action onReward, string placement)
     {
-        Calls.Add("rewarded: " + placement);
+        Ad("rewarded: " + placement);
         PendingRewards.Add((onReward, placement));
     }
 
-    public void OpenPrivacyPolicy() => Calls.Add("privacy");
+    public void OpenPrivacyPolicy() => Ad("privacy");
     public void PlayMusic(string clipName) => Calls.Add("music: " + clipName);
     public void PlaySound(string clipName) => PlaySound(clipName, 1f);
 
