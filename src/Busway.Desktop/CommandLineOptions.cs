@@ -15,6 +15,12 @@ public sealed record CommandLineOptions
     /// <summary>Check a PNG for a real picture instead of running the game.</summary>
     public string? VerifyScreenshot { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>Let the bot play: "all", "career" or "parking"; null plays by hand.</summary>
+    public string? Autoplay { get; init; }
+    public int AutoplayLoops { get; init; } = 1;
+    public int AutoplayLevels { get; init; } = 10;
+    /// <summary>Frames of random presses, drags and keys (chaos run); null for none.</summary>
+    public int? Monkey { get; init; }
 
     public const string Usage = """
         Usage: Busway.Desktop [options]
@@ -27,6 +33,12 @@ public sealed record CommandLineOptions
           --offline            the ad service behaves as without a network
           --seed N             seed of the game's random source (an integer)
           --scene NAME         start in the named scene instead of the first one
+          --autoplay [MODE]    the bot plays: every level of both modes, or MODE career or parking only;
+                               prints one line per level, then "autoplay done"; exit 0 iff all completed
+          --autoplay-loops N   play the whole tour N times (soak run; prints memory after each tour)
+          --autoplay-levels N  play levels 1..N of each mode (default 10)
+          --monkey N           N frames of random presses, drags and keys (seeded by --seed) through
+                               every screen reached; exit 1 if any fault was logged
           --verify-screenshot FILE
                                exit 0 if FILE is a PNG with more than one colour, 1 if not
           -h, --help           show this help
@@ -76,6 +88,33 @@ public sealed record CommandLineOptions
                     if (Value() is not { Length: > 0 } scene || string.IsNullOrWhiteSpace(scene)) return Missing(arg, "a scene name");
                     options = options with { Scene = scene };
                     break;
+                case "--autoplay":
+                {
+                    string mode = "all";
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        mode = args[++i];
+                        if (mode is not ("career" or "parking" or "all"))
+                            return (null, $"--autoplay plays career, parking or all, not \"{mode}\"");
+                    }
+                    options = options with { Autoplay = mode };
+                    break;
+                }
+                case "--autoplay-loops" or "--autoplay-levels" or "--monkey":
+                {
+                    string? text = Value();
+                    if (text is null) return Missing(arg, "a number");
+                    int most = arg == "--autoplay-levels" ? 10 : int.MaxValue;
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > most)
+                        return (null, $"{arg} needs a whole number from 1{(most < int.MaxValue ? $" to {most}" : "")}, not \"{text}\"");
+                    options = arg switch
+                    {
+                        "--autoplay-loops" => options with { AutoplayLoops = n },
+                        "--autoplay-levels" => options with { AutoplayLevels = n },
+                        _ => options with { Monkey = n },
+                    };
+                    break;
+                }
                 case "--frames":
                 {
                     string? text = Value();
@@ -100,6 +139,10 @@ public sealed record CommandLineOptions
             }
         }
 
+        if (options.Autoplay is not null && options.Monkey is not null)
+            return (null, "--autoplay and --monkey cannot be used together");
+        if (options.Autoplay is null && (args.Contains("--autoplay-loops") || args.Contains("--autoplay-levels")))
+            return (null, "--autoplay-loops and --autoplay-levels need --autoplay");
         if (options.Headless && options.Screenshot is not null)
             return (null, "--screenshot needs a window and cannot be used with --headless");
         return (options, null);

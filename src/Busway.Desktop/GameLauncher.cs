@@ -48,6 +48,8 @@ internal static class GameLauncher
             Console.Error.WriteLine(CommandLineOptions.Usage);
             return 2;
         }
+        if (options.Headless && (options.Autoplay is not null || options.Monkey is not null))
+            return BotRuns.RunHeadless(catalog, options);
         return options.Headless ? RunHeadless(catalog, options) : WindowHost.Run(catalog, options);
     }
 

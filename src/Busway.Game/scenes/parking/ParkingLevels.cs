@@ -43,6 +43,7 @@ public static class ParkingLevels
         root.Add(new StaticGeometry());
         var startPos = ParkingPieces.Start(root, start, startYaw);
         var manager = root.Add(new ParkingLevelManager { startPos = startPos });
+        root.Add(new ParkingGuide { Legs = ParkingWays.ByLevel[index] });
         return (root, manager);
     }
 

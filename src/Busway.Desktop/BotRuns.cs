@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Globalization;
+using Busway.Engine;
+using Busway.Game.Autoplay;
+
+namespace Busway.Desktop;
+
+/// <summary>The bot's and the monkey's runs: who feeds the input, when the run is over, what it prints and the
+/// exit status. Both replace the player's devices for the whole run.</summary>
+internal static class BotRuns
+{
+    private const float HeadlessDelta = 1f / 60f;
+
+    public static AutoplayPlan PlanFor(CommandLineOptions options) => new()
+    {
+        Career = options.Autoplay is "all" or "career",
+        Parking = options.Autoplay is "all" or "parking",
+        Levels = options.AutoplayLevels,
+        Loops = options.AutoplayLoops,
+    };
+
+    /// <summary>A run's input source and its ending: the bot's tour or the monkey's frames.</summary>
+    public sealed class Driver
+    {
+        private readonly AutoplayBot? _bot;
+        private readonly MonkeyInput? _monkey;
+        private readonly World _world;
+        private int _faults;
+
+        public Driver(World world, CommandLineOptions options)
+        {
+            _world = world;
+            if (options.Monkey is { } frames)
+            {
+                _monkey = new MonkeyInput(world, frames, options.Seed ?? 1);
+                world.Log.LineWritten += CountFault;
+            }
+            else
+            {
+                _bot = new AutoplayBot(world, PlanFor(options), Console.WriteLine);
+                _bot.TourEnded += tour => Console.WriteLine(MemoryLine(tour, options.AutoplayLoops));
+            }
+        }
+
+        public bool Finished => _bot?.Finished ?? _monkey!.Finished;
+
+        public void Feed(InputState input)
+        {
+            if (_bot is not null) _bot.Feed(input);
+            else _monkey!.Feed(input);
+        }
+
+        /// <summary>Prints the run's last lines and returns its exit status.</summary>
+        public int End()
+        {
+            if (_bot is not null)
+            {
+                Console.WriteLine("autoplay done");
+                return _bot.AllCompleted ? 0 : 1;
+            }
+            var monkey = _monkey!;
+            Console.WriteLine($"monkey: {monkey.Frame} frames, scenes reached: {string.Join(", ", monkey.ScenesReached)}; "
+                + $"{_faults} fault{(_faults == 1 ? "" : "s")} logged");
+            return _faults == 0 && monkey.Finished ? 0 : 1;
+        }
+
+        // Every caught exception is logged as "Error in ..." / "Error while ..." with the exception's type.
+        private void CountFault(string line)
+        {
+            if (line.StartsWith("Error ", StringComparison.Ordinal) && line.Contains("Exception", StringComparison.Ordinal)) _faults++;
+        }
+
+        private static string MemoryLine(int tour, int tours)
+        {
+            // A full collection first, so the heap figure is what is still reachable, not garbage waiting.
+            long heap = GC.GetTotalMemory(forceFullCollection: true);
+            using var self = Process.GetCurrentProcess();
+            return string.Create(CultureInfo.InvariantCulture,
+                $"soak: tour {tour} of {tours}: peak memory {self.PeakWorkingSet64 / 1048576.0:0.0} MB, managed heap {heap / 1048576.0:0.0} MB");
+        }
+    }
+
+    public static int RunHeadless(SceneCatalog catalog, CommandLineOptions options)
+    {
+        var world = new World(catalog, GameLauncher.WorldOptionsFor(options, "Headless"));
+        var driver = new Driver(world, options);
+        if (options.Scene is { } scene) world.Scenes.StartWith(scene);
+        else world.Scenes.StartWith(0);
+        long frames = 0;
+        var clock = Stopwatch.StartNew();
+        while (!world.App.QuitRequested && !driver.Finished && (options.Frames is not { } limit || frames < limit))
+        {
+            world.Input.BeginFeed();
+            driver.Feed(world.Input);
+            world.RunFrame(HeadlessDelta);
+            world.Audio.Advance(HeadlessDelta);
+            frames++;
+        }
+        world.Shutdown();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Busway: {frames} frames headless in {clock.Elapsed.TotalSeconds:0.0} s ({frames * HeadlessDelta:0.0} s of game time)"));
+        return driver.End();
+    }
+}

@@ -1,0 +1,318 @@
+using System.Globalization;
+using System.Numerics;
+using Busway.Engine;
+using Busway.Game.Career;
+using Busway.Game.Parking;
+using Busway.Packages.Vehicle;
+
+namespace Busway.Game.Autoplay;
+
+/// <summary>
+/// Plays the game through a player's input only: it reads the screen (panels and buttons by their object names,
+/// the bus and the guide lines the levels show), presses and releases the pointer on buttons, and drives with the
+/// gamepad's wheel and pedals. It never calls a game operation and never touches the store.
+///
+/// A tour from wherever the game starts: accept consent, the garage's first bus, career levels 1..N pressing NEXT
+/// after each, then parking levels 1..N the same way, back to the main menu; after the last tour, EXIT and YES.
+/// Every interstitial or video card that comes up is closed with its cross first, as a player would (a video is
+/// never watched). The host calls <see cref="Feed"/> at the start of every frame, in place of its devices.
+/// </summary>
+public sealed class AutoplayBot
+{
+    private const string Interstitial = "Ad Interstitial", RewardedVideo = "Ad Rewarded", CardClose = "Close";
+    private const string CompletePanel = "Level Complete Panel", FailedPanel = "Level Failed Panel";
+
+    // A player's patience: how long a screen may take to offer what the bot is looking for, in real seconds.
+    private const float ScreenPatience = 30f;
+    // Longer than any level's countdown; parking has none, so a bus that can go no further ends here.
+    private const float LevelPatience = 300f;
+
+    private readonly World _world;
+    private readonly AutoplayPlan _plan;
+    private readonly Action<string> _say;
+    private readonly BotHands _hands = new();
+    private readonly StepRunner _runner = new();
+    private readonly List<LevelResult> _results = [];
+    private bool _closingCard;
+    private bool _stuck;
+
+    /// <param name="say">Where the result lines go (the console), each exactly as <see cref="LevelResult.Line"/>.</param>
+    public AutoplayBot(World world, AutoplayPlan plan, Action<string> say)
+    {
+        _world = world;
+        _plan = plan;
+        _say = say;
+        _runner.Start(Tour());
+    }
+
+    public IReadOnlyList<LevelResult> Results => _results;
+
+    /// <summary>True once the bot has nothing more to do: the tours are over (it has pressed EXIT) or it got stuck.</summary>
+    public bool Finished => _runner.Done;
+
+    /// <summary>Every level of the plan was played and completed.</summary>
+    public bool AllCompleted => !_stuck && _results.Count == _plan.LevelsToPlay && _results.All(r => r.Completed);
+
+    /// <summary>After each tour, back on the main menu, with the tour's number (from 1).</summary>
+    public event Action<int>? TourEnded;
+
+    /// <summary>Sets this frame's input from what the bot does next.</summary>
+    public void Feed(InputState input)
+    {
+        if (!_runner.Done)
+        {
+            try
+            {
+                if (!_closingCard && !_hands.PointerHeld && CardUp() is { } close) _runner.Interrupt(CloseCard(close));
+                _runner.Frame();
+            }
+            catch (BotStuck stuck)
+            {
+                _stuck = true;
+                _runner.Abandon();
+                _hands.LetGoOfTheWheel();
+                _hands.PointerHeld = false;
+                _world.Log.Write($"Autoplay: stuck on screen {_world.Scenes.ActiveName}: {stuck.Message}");
+            }
+        }
+        _hands.Apply(input);
+    }
+
+    // ---------------- the tour ----------------
+
+    private IEnumerable<object?> Tour()
+    {
+        for (int tour = 1; tour <= _plan.Loops; tour++)
+        {
+            yield return ToMainMenu();
+            if (_plan.Career) yield return PlayMode(career: true);
+            if (_plan.Parking) yield return PlayMode(career: false);
+            yield return BackToMainMenu();
+            _world.Log.Write($"Autoplay: tour {tour} of {_plan.Loops} done");
+            TourEnded?.Invoke(tour);
+        }
+        yield return Press("Exit Button");
+        yield return Press("Yes Button");
+    }
+
+    private IEnumerable<object?> ToMainMenu()
+    {
+        yield return WaitUntil(() => Pressable("Accept Button") is not null || Scene == "MainMenu", "the consent panel or the main menu");
+        if (Scene != "MainMenu") yield return Press("Accept Button");
+        yield return WaitUntil(() => Scene == "MainMenu" && Pressable("Play Button") is not null, "the main menu's 'Play Button'");
+    }
+
+    /// <summary>From the main menu through the garage with its first bus; nothing to do when already there.</summary>
+    private IEnumerable<object?> ToLevelSelection()
+    {
+        if (Scene == "LevelSelection") yield break;
+        yield return WaitUntil(() => Scene == "MainMenu", "the main menu");
+        yield return Press("Play Button");
+        yield return WaitUntil(() => Pressable("Select Button") is not null || Pressable("Previous Bus Button") is not null, "the garage");
+        for (int i = 0; i < 50 && Pressable("Previous Bus Button") is not null; i++) yield return Press("Previous Bus Button");
+        yield return Press("Select Button");
+        yield return WaitUntil(() => Scene == "LevelSelection", "the level selection");
+    }
+
+    private IEnumerable<object?> PlayMode(bool career)
+    {
+        string mode = career ? "career" : "parking";
+        string list = career ? "CareerLvlSel" : "ParkingLvlSel", other = career ? "ParkingLvlSel" : "CareerLvlSel";
+        string modeButton = career ? "Career" : "Parking";
+
+        yield return ToLevelSelection();
+        yield return WaitUntil(() => Pressable(modeButton) is not null || Shows(list) || Shows(other), $"the '{modeButton}' mode button or a level list");
+        if (Shows(other)) yield return Press("Back To Modes");
+        if (!Shows(list)) yield return Press(modeButton);
+        yield return Press("Level 1", within: list);
+        yield return Press("Play Button", within: list);
+
+        var previous = _world.Scenes.Active;
+        for (int level = 1; level <= _plan.Levels; level++)
+        {
+            var result = new LevelResult[1];
+            yield return PlayLevel(career, level, previous, result);
+            previous = _world.Scenes.Active;
+            var r = result[0];
+            _results.Add(r);
+            _say(r.Line);
+            _world.Log.Write(string.Create(CultureInfo.InvariantCulture,
+                $"Autoplay: {mode} level {r.Level} {(r.Completed ? "completed" : "not completed")} after {r.Seconds:0.0} s of game time"));
+            if (!r.Completed)
+            {
+                // The later levels of this mode stay locked: home, and on to the next mode.
+                if (Shows(FailedPanel)) yield return Press("Home Button", within: FailedPanel);
+                yield return WaitUntil(() => Scene == "MainMenu", "the main menu");
+                yield break;
+            }
+            // NEXT after the tenth level leads back to the level list; a shorter plan goes home from its last level.
+            bool more = level < _plan.Levels || level == AutoplayPlan.LevelsPerMode;
+            yield return Press(more ? "Next Button" : "Home Button", within: CompletePanel);
+        }
+    }
+
+    private IEnumerable<object?> BackToMainMenu()
+    {
+        if (Scene == "LevelSelection")
+        {
+            if (Pressable("Back To Modes") is not null) yield return Press("Back To Modes");
+            yield return Press("Back");
+        }
+        yield return WaitUntil(() => Scene == "MainMenu" && Pressable("Exit Button") is not null, "the main menu's 'Exit Button'");
+    }
+
+    // ---------------- one level ----------------
+
+    private IEnumerable<object?> PlayLevel(bool career, int level, Scene before, LevelResult[] result)
+    {
+        string sceneName = career ? "GamePlay" : "ParkingMode";
+        yield return WaitUntil(() => _world.Scenes.Active != before && Scene == sceneName, $"the {sceneName} scene for level {level}");
+        var scene = _world.Scenes.Active;
+        double start = _world.Clock.Time, startReal = _world.Clock.RealTime;
+        var complete = Named(scene, CompletePanel);
+        var failed = Named(scene, FailedPanel);
+
+        var buses = new List<BusDriveController>();
+        var guides = new List<RouteGuide>();
+        foreach (var root in scene.RootObjects)
+        {
+            root.GetAllInChildren(buses, includeInactive: true);
+            root.GetAllInChildren(guides, includeInactive: true);
+        }
+        var route = new RouteDriver();
+        ParkingDriver? parking = null;
+
+        while (!complete.ActiveInTree && !failed.ActiveInTree)
+        {
+            if (_world.Scenes.Active != scene) throw new BotStuck($"level {level} left its scene without a result");
+            if (_world.Clock.RealTime - startReal > LevelPatience) break;
+
+            var bus = buses.FirstOrDefault(b => b.IsRunning);
+            if (bus is null || DrivingControls.ActiveIn(_world) is null)
+            {
+                // A stop's cut-scene, an intro or a panel: hands off until the bus can be driven again.
+                _hands.LetGoOfTheWheel();
+                yield return null;
+                continue;
+            }
+
+            DriveIntent intent;
+            if (career)
+            {
+                var guide = guides.FirstOrDefault(g => g.IsRunning);
+                if (guide is null) intent = DriveIntent.Stop;
+                else
+                {
+                    if (!ReferenceEquals(route.Line, guide.Points)) route.Follow(guide.Points);
+                    intent = route.Next(bus);
+                }
+            }
+            else
+            {
+                parking ??= ParkingDriverFor(bus);
+                intent = parking?.Next(bus) ?? DriveIntent.Stop;
+            }
+            _hands.Driving = Pedals.For(intent, bus);
+            yield return null;
+        }
+
+        _hands.LetGoOfTheWheel();
+        result[0] = new LevelResult(career ? "career" : "parking", level, complete.ActiveInTree, _world.Clock.Time - start);
+        if (!complete.ActiveInTree && !failed.ActiveInTree)
+        {
+            // Out of patience on a level with no clock: give up as a player would, through the pause panel.
+            _world.Log.Write($"Autoplay: level {level} has no result after {LevelPatience:0} s; leaving it");
+            yield return Press("Pause Button");
+            yield return Press("Home Button");
+        }
+    }
+
+    private ParkingDriver? ParkingDriverFor(BusDriveController bus)
+    {
+        if (_world.FindFirst<ParkingGuide>() is not { } guide)
+        {
+            _world.Log.Write("Autoplay: this parking level shows no way to its bay; standing still");
+            return null;
+        }
+        var driver = new ParkingDriver(guide.WorldLegs());
+        if (_world.FindFirst<ParkingBay>() is { } bay)
+        {
+            var body = bus.Owner.Get<Collider>() is { IsTrigger: false } box ? box.Center.Z : 0f;
+            driver.Bay = (new Vector2(bay.Owner.Position.X, bay.Owner.Position.Z), body);
+        }
+        return driver;
+    }
+
+    // ---------------- cards ----------------
+
+    /// <summary>The close button of an interstitial or video card over the game, when one is up.</summary>
+    private ButtonWidget? CardUp()
+    {
+        foreach (var name in (ReadOnlySpan<string>)[Interstitial, RewardedVideo])
+        {
+            if (ScreenReader.ShownAmongKept(_world, name) is not { } card) continue;
+            if (card.FindDescendant(CardClose)?.Get<ButtonWidget>() is { } close && _world.Ui.IsReachable(close)) return close;
+        }
+        return null;
+    }
+
+    private IEnumerable<object?> CloseCard(ButtonWidget close)
+    {
+        _closingCard = true;
+        try
+        {
+            _hands.LetGoOfTheWheel();
+            _world.Log.Write($"Autoplay: closing the ad card on {Scene}");
+            yield return Click(close);
+        }
+        finally
+        {
+            _closingCard = false;
+        }
+    }
+
+    // ---------------- pressing and waiting ----------------
+
+    private string Scene => _world.Scenes.ActiveName;
+
+    private ButtonWidget? Pressable(string name, string? within = null) => ScreenReader.Pressable(_world, name, within);
+
+    private bool Shows(string name) => ScreenReader.Shown(_world, name) is not null;
+
+    /// <summary>Waits for the button to be there to press, then presses and releases the pointer on it.</summary>
+    private IEnumerable<object?> Press(string name, string? within = null)
+    {
+        ButtonWidget? button = null;
+        yield return WaitUntil(() => (button = Pressable(name, within)) is not null,
+            within is null ? $"the '{name}'" : $"the '{name}' on the '{within}'");
+        yield return Click(button!);
+    }
+
+    private IEnumerable<object?> Click(ButtonWidget button)
+    {
+        float scale = button.Layer?.Scale ?? 1f;
+        _hands.Pointer = button.Rect.Center * scale;
+        _hands.PointerHeld = true;
+        yield return null;
+        _hands.PointerHeld = false;
+        yield return null;
+    }
+
+    private IEnumerable<object?> WaitUntil(Func<bool> condition, string what)
+    {
+        double until = _world.Clock.RealTime + ScreenPatience;
+        while (!condition())
+        {
+            if (_world.Clock.RealTime > until)
+                throw new BotStuck($"waited {ScreenPatience:0} s for {what}; buttons that could be pressed: {ScreenReader.PressableNames(_world)}");
+            yield return null;
+        }
+    }
+
+    private static SceneObject Named(Scene scene, string name)
+    {
+        foreach (var root in scene.RootObjects)
+            if ((root.Name == name ? root : root.FindDescendant(name)) is { } found) return found;
+        throw new BotStuck($"scene {scene.Name} has no '{name}'");
+    }
+}
