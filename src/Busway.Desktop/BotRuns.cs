@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Autoplay;
 
@@ -20,7 +21,7 @@ internal static class BotRuns
     };
 
     /// <summary>A run's input source and its ending: the bot's tour or the monkey's frames.</summary>
-    public sealed class Driver
+    public sealed class Driver : IInputFeed
     {
         private readonly AutoplayBot? _bot;
         private readonly MonkeyInput? _monkey;
@@ -84,21 +85,29 @@ internal static class BotRuns
     {
         var world = new World(catalog, GameLauncher.WorldOptionsFor(options, "Headless"));
         var driver = new Driver(world, options);
+        var step = new FrameStep(world, driver);
         if (options.Scene is { } scene) world.Scenes.StartWith(scene);
         else world.Scenes.StartWith(0);
         long frames = 0;
         var clock = Stopwatch.StartNew();
         while (!world.App.QuitRequested && !driver.Finished && (options.Frames is not { } limit || frames < limit))
         {
-            world.Input.BeginFeed();
-            driver.Feed(world.Input);
-            world.RunFrame(HeadlessDelta);
-            world.Audio.Advance(HeadlessDelta);
+            step.Run(HeadlessDelta);
             frames++;
         }
         world.Shutdown();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Busway: {frames} frames headless in {clock.Elapsed.TotalSeconds:0.0} s ({frames * HeadlessDelta:0.0} s of game time)"));
         return driver.End();
+    }
+
+    /// <summary>In a window the bot's pointer is in the window's pixels, so it is told the window's size first.</summary>
+    public sealed class InWindow(Func<Vector2> screenSize, IInputFeed bot) : IInputFeed
+    {
+        public void Feed(InputState input)
+        {
+            input.ScreenSize = screenSize();
+            bot.Feed(input);
+        }
     }
 }

@@ -41,8 +41,11 @@ internal static class WindowHost
         var scene3D = new WorldRenderer(world.App.QualityLevel, world.Log.Write);
         var widgets = new WidgetRenderer(fontFolder, world.Log.Write);
         var audio = new AudioBackend(world.Audio, world.Log);
-        var input = new DesktopInput(new RaylibDevices());
-        var step = new FrameStep(world, input, audio);
+        var devices = new RaylibDevices();
+        var input = new DesktopInput(devices);
+        // The bot or the monkey plays in place of the devices; the window only tells it its size.
+        var bot = options.Autoplay is not null || options.Monkey is not null ? new BotRuns.Driver(world, options) : null;
+        var step = new FrameStep(world, bot is null ? input : new BotRuns.InWindow(() => devices.ScreenSize, bot), audio);
 
         long frames = 0;
         var clock = Stopwatch.StartNew();
@@ -52,7 +55,7 @@ internal static class WindowHost
             if (options.Scene is { } name) world.Scenes.StartWith(name);
             else world.Scenes.StartWith(0);
 
-            while (!Raylib.WindowShouldClose() && !world.App.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && bot is not { Finished: true })
             {
                 step.Run(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta));
                 if (input.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -78,7 +81,7 @@ internal static class WindowHost
             scene3D.Dispose();
             Raylib.CloseWindow();
         }
-        return status;
+        return bot is null ? status : Math.Max(status, bot.End());
     }
 
     private static void DrawFrame(World world, WorldRenderer scene3D, WidgetRenderer widgets)

@@ -17,7 +17,7 @@ namespace Busway.Game.Autoplay;
 /// Every interstitial or video card that comes up is closed with its cross first, as a player would (a video is
 /// never watched). The host calls <see cref="Feed"/> at the start of every frame, in place of its devices.
 /// </summary>
-public sealed class AutoplayBot
+public sealed class AutoplayBot : IInputFeed
 {
     private const string Interstitial = "Ad Interstitial", RewardedVideo = "Ad Rewarded", CardClose = "Close";
     private const string CompletePanel = "Level Complete Panel", FailedPanel = "Level Failed Panel";

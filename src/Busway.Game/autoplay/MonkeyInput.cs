@@ -11,7 +11,7 @@ namespace Busway.Game.Autoplay;
 /// confirms quitting (the "Yes Button" of an exit question, Escape in the classic menu, which quits there).
 /// The host calls <see cref="Feed"/> at the start of every frame, in place of its devices.
 /// </summary>
-public sealed class MonkeyInput
+public sealed class MonkeyInput : IInputFeed
 {
     private const string QuitConfirm = "Yes Button", QuittingScene = "ClassicMenu";
 
