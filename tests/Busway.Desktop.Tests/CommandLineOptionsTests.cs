@@ -58,6 +58,13 @@ public class CommandLineOptionsTests
     [InlineData("--scene needs a scene name", "--scene", " ")]
     [InlineData("--screenshot needs a file name", "--screenshot")]
     [InlineData("--screenshot needs a window and cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--autoplay plays career, parking or all, not \"garage\"", "--autoplay", "garage")]
+    [InlineData("--autoplay-loops needs a number", "--autoplay", "--autoplay-loops")]
+    [InlineData("--autoplay-loops needs a whole number from 1, not \"0\"", "--autoplay", "--autoplay-loops", "0")]
+    [InlineData("--autoplay-levels needs a whole number from 1 to 10, not \"11\"", "--autoplay", "--autoplay-levels", "11")]
+    [InlineData("--autoplay-loops and --autoplay-levels need --autoplay", "--autoplay-loops", "3")]
+    [InlineData("--monkey needs a whole number from 1, not \"-1\"", "--monkey", "-1")]
+    [InlineData("--autoplay and --monkey cannot be used together", "--autoplay", "--monkey", "100")]
     public void Bad_input_is_refused_with_a_reason(string expected, params string[] args)
     {
         var (options, error) = CommandLineOptions.Parse(args);
@@ -66,10 +73,25 @@ public class CommandLineOptionsTests
         Assert.Equal(expected, error);
     }
 
+    [Theory]
+    [InlineData("all", 1, 10, "--autoplay")]
+    [InlineData("career", 1, 10, "--autoplay", "career", "--headless")]
+    [InlineData("parking", 20, 3, "--autoplay", "parking", "--autoplay-loops", "20", "--autoplay-levels", "3")]
+    [InlineData("all", 2, 10, "--autoplay-loops", "2", "--autoplay")]
+    public void Autoplay_takes_an_optional_mode_loops_and_levels(string mode, int loops, int levels, params string[] args)
+    {
+        var (options, error) = CommandLineOptions.Parse(args);
+
+        Assert.Null(error);
+        Assert.Equal((mode, loops, levels), (options!.Autoplay, options.AutoplayLoops, options.AutoplayLevels));
+        Assert.Null(options.Monkey);
+    }
+
     [Fact]
     public void Usage_lists_every_option()
     {
-        foreach (var option in new[] { "--data-dir", "--frames", "--screenshot", "--headless", "--offline", "--seed", "--scene", "--verify-screenshot", "--help" })
+        foreach (var option in new[] { "--data-dir", "--frames", "--screenshot", "--headless", "--offline", "--seed", "--scene", "--verify-screenshot", "--help",
+                     "--autoplay", "--autoplay-loops", "--autoplay-levels", "--monkey" })
             Assert.Contains(option, CommandLineOptions.Usage);
     }
 }

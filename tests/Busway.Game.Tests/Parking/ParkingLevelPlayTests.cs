@@ -1,8 +1,10 @@
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Autoplay;
 using Busway.Game.Parking;
 using Busway.Game.Scenes;
 using Busway.Game.State;
+using Busway.Game.Tests.Autoplay;
 using Busway.Packages.Vehicle;
 
 namespace Busway.Game.Tests.Parking;
@@ -47,14 +49,15 @@ public class ParkingLevelPlayTests
             var handler = world.FindFirst<BusParkingHandler>()!;
             var drive = handler.Owner.Get<BusDriveController>()!;
             var contacts = handler.Owner.Add(new ContactLog());
-            var bot = new ParkingBot(drive, ParkingRoutes.ByLevel[level]);
+            // The way the level itself shows to its bay.
+            var driver = new ParkingDriver(world.FindFirst<ParkingGuide>()!.WorldLegs());
 
             var complete = manager.CompletePanel!;
             var fail = manager.FailPanel!;
             bool ended = false;
             for (int frame = 0; frame < 60 * 180 && !ended; frame++)
             {
-                if (!handler.Decided) bot.Drive();
+                if (!handler.Decided) drive.Apply(driver.Next(drive));
                 host.Step();
                 ended = complete.Active || fail.Active;
             }

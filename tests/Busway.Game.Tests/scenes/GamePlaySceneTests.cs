@@ -1,9 +1,11 @@
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Autoplay;
 using Busway.Game.Career;
 using Busway.Game.Platform;
 using Busway.Game.Scenes;
 using Busway.Game.State;
+using Busway.Game.Tests.Autoplay;
 using Busway.Game.Tests.Career;
 using Busway.Packages.Vehicle;
 
@@ -87,22 +89,21 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.True(Vector3.Distance(gm.spawnPoint[level].Position, bus.Position) < 0.01f);
 
         // Drive it: follow the active segment's guide line, sit still through each stop.
-        drive.TakesPlayerInput = false;
-        var bot = new RouteBot(drive);
+        var route = new RouteDriver();
         int followed = -1;
         var body = bus.Get<PhysicsBody>()!;
         int frames = (int)((gm.startTime + 5f) * 60f);
         for (int f = 0; f < frames && host.World.Clock.TimeScale > 0f; f++)
         {
-            if (body.IsKinematic) bot.Release();
+            if (body.IsKinematic) drive.Apply(DriveIntent.Stop);
             else
             {
                 if (followed != gm.PartIndex)
                 {
                     followed = gm.PartIndex;
-                    bot.Follow(parts[followed].Get<RouteGuide>()!.Points);
+                    route.Follow(parts[followed].Get<RouteGuide>()!.Points);
                 }
-                bot.Steer();
+                drive.Apply(route.Next(drive));
             }
             host.Step();
         }
