@@ -54,6 +54,27 @@ public class StoreTests
     }
 
     [Fact]
+    public void Unsaved_values_are_kept_when_the_scene_changes_even_if_the_process_dies_later()
+    {
+        using var folder = new TempFolder();
+        var catalog = new SceneCatalog().Add("Shop", _ => { }).Add("Road", _ => { });
+        var host = new HeadlessHost(catalog, new WorldOptions { DataFolder = folder.Path, Seed = 1 }).Start();
+        host.World.Store.SetString("Bus2", "true"); // a purchase: the screen itself never saves
+        host.Step();
+        Assert.True(host.World.Store.HasUnsavedChanges);
+        host.World.Scenes.Load("Road");
+        host.Step();
+        Assert.False(host.World.Store.HasUnsavedChanges);
+        host.World.Store.SetInt("Money", 1); // written after the last checkpoint: lost with the process
+        host.World.Log.Close();
+
+        var second = NewWorld(folder);
+        Assert.Equal("true", second.Store.GetString("Bus2"));
+        Assert.False(second.Store.HasKey("Money"));
+        second.Shutdown();
+    }
+
+    [Fact]
     public void The_file_holds_one_section_per_value_type_and_a_key_has_one_type()
     {
         using var folder = new TempFolder();

@@ -126,6 +126,9 @@ public sealed class SceneDirector
 
     private void Switch(SceneEntry entry)
     {
+        // A scene change is the player's natural checkpoint: a purchase, a setting or consent written
+        // in the screen being left is kept even if the process is killed later, with no save of its own.
+        if (_world.Store.HasUnsavedChanges) _world.Store.Save();
         _world.UnloadScene(Active);
         _reportedMissing.Clear();
         try { SceneChanging?.Invoke(entry.Name); }
