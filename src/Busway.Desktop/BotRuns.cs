@@ -39,7 +39,8 @@ internal static class BotRuns
             else
             {
                 _bot = new AutoplayBot(world, PlanFor(options), Console.WriteLine);
-                _bot.TourEnded += tour => Console.WriteLine(MemoryLine(tour, options.AutoplayLoops));
+                // A soak run says after each tour what the process holds, so growth shows tour by tour.
+                if (options.AutoplayLoops > 1) _bot.TourEnded += tour => Console.WriteLine(MemoryLine(world, tour, options.AutoplayLoops));
             }
         }
 
@@ -71,13 +72,14 @@ internal static class BotRuns
             if (line.StartsWith("Error ", StringComparison.Ordinal) && line.Contains("Exception", StringComparison.Ordinal)) _faults++;
         }
 
-        private static string MemoryLine(int tour, int tours)
+        private static string MemoryLine(World world, int tour, int tours)
         {
-            // A full collection first, so the heap figure is what is still reachable, not garbage waiting.
+            // A full collection first, so the heap figure is what is still reachable, not garbage waiting. The log
+            // keeps its last lines in memory (up to a cap), which is the one thing here meant to grow for a while.
             long heap = GC.GetTotalMemory(forceFullCollection: true);
             using var self = Process.GetCurrentProcess();
             return string.Create(CultureInfo.InvariantCulture,
-                $"soak: tour {tour} of {tours}: peak memory {self.PeakWorkingSet64 / 1048576.0:0.0} MB, managed heap {heap / 1048576.0:0.0} MB");
+                $"soak: tour {tour} of {tours}: peak memory {self.PeakWorkingSet64 / 1048576.0:0.0} MB, managed heap {heap / 1048576.0:0.00} MB, {world.Log.Lines.Count} log lines in memory");
         }
     }
 

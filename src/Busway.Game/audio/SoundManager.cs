@@ -31,6 +31,12 @@ public sealed class SoundManager : Component
 
     protected override void OnCreated() => Instance = this;
 
+    // A scene left behind must not stay reachable (and in memory) through the static.
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     protected override void OnStart()
     {
         if (Store.HasKey(soundPref))

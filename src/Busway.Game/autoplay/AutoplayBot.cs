@@ -246,24 +246,24 @@ public sealed class AutoplayBot : IInputFeed
     // ---------------- cards ----------------
 
     /// <summary>The close button of an interstitial or video card over the game, when one is up.</summary>
-    private ButtonWidget? CardUp()
+    private (ButtonWidget Close, string Card)? CardUp()
     {
         foreach (var name in (ReadOnlySpan<string>)[Interstitial, RewardedVideo])
         {
             if (ScreenReader.ShownAmongKept(_world, name) is not { } card) continue;
-            if (card.FindDescendant(CardClose)?.Get<ButtonWidget>() is { } close && _world.Ui.IsReachable(close)) return close;
+            if (card.FindDescendant(CardClose)?.Get<ButtonWidget>() is { } close && _world.Ui.IsReachable(close)) return (close, name);
         }
         return null;
     }
 
-    private IEnumerable<object?> CloseCard(ButtonWidget close)
+    private IEnumerable<object?> CloseCard((ButtonWidget Close, string Card) card)
     {
         _closingCard = true;
         try
         {
             _hands.LetGoOfTheWheel();
-            _world.Log.Write($"Autoplay: closing the ad card on {Scene}");
-            yield return Click(close);
+            _world.Log.Write($"Autoplay: closing the '{card.Card}' card on {Scene}");
+            yield return Click(card.Close);
         }
         finally
         {

@@ -50,6 +50,12 @@ public sealed class GameManager : Component
     /// <summary>The level in play.</summary>
     public int ActiveLevelIndex => actLvlInd;
 
+    // A level left behind must not stay reachable (and keep its whole scene in memory) through the static.
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     protected override void OnCreated()
     {
         Instance = this;

@@ -56,7 +56,7 @@ public sealed class AutoplayBotTests : IDisposable
         Assert.Equal(2, world.Store.GetInt(LevelSelectionmy.ParkingKey));
 
         Assert.Contains(ads.Requests, r => r.Kind == AdKind.Interstitial);
-        Assert.Contains(world.Log.Lines, l => l.StartsWith("Autoplay: closing the ad card", StringComparison.Ordinal));
+        Assert.Contains(world.Log.Lines, l => l.StartsWith("Autoplay: closing the 'Ad Interstitial' card", StringComparison.Ordinal));
         Assert.False(ads.IsInterstitialShown);
         Assert.DoesNotContain(ads.Requests, r => r.Kind == AdKind.Rewarded);
     }
