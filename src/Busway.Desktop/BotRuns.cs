@@ -61,9 +61,10 @@ internal static class BotRuns
                 return _bot.AllCompleted ? 0 : 1;
             }
             var monkey = _monkey!;
-            Console.WriteLine($"monkey: {monkey.Frame} frames, scenes reached: {string.Join(", ", monkey.ScenesReached)}; "
-                + $"{_faults} fault{(_faults == 1 ? "" : "s")} logged");
-            return _faults == 0 && monkey.Finished ? 0 : 1;
+            Console.WriteLine($"monkey: {monkey.Frame} frames, scenes reached (frames in each): "
+                + $"{string.Join(", ", monkey.ScenesReached.Select(s => $"{s} ({monkey.FramesIn(s)})"))}; "
+                + $"{_faults} fault{(_faults == 1 ? "" : "s")} logged, {monkey.Problems.Count} time{(monkey.Problems.Count == 1 ? "" : "s")} stuck");
+            return _faults == 0 && monkey.Problems.Count == 0 && monkey.Finished ? 0 : 1;
         }
 
         // Every caught exception is logged as "Error in ..." / "Error while ..." with the exception's type.

@@ -35,7 +35,8 @@ internal static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
 
         var world = new World(catalog, GameLauncher.WorldOptionsFor(options, "Desktop"));
-        world.App.WebPageOpener = new XdgWebPageOpener();
+        // The monkey presses every link; a chaos run opens no browser windows.
+        if (options.Monkey is null) world.App.WebPageOpener = new XdgWebPageOpener();
         var fontFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         // Disposed by hand below: GPU resources must go before the window's context does.
         var scene3D = new WorldRenderer(world.App.QualityLevel, world.Log.Write);

@@ -27,6 +27,15 @@ public sealed class MonkeyInput : IInputFeed
     private readonly HashSet<Key> _held = [];
     private readonly List<Touch> _touches = [];
     private readonly List<string> _scenes = [];
+    private readonly Dictionary<string, int> _framesIn = [];
+
+    // What a player would call stuck: nothing to press and no bus to drive for a minute, or a menu whose time stands
+    // still (its loader and animations with it) with no card over it. Looked at every few frames.
+    private static readonly HashSet<string> PlayScenes = ["GamePlay", "ParkingMode", "TestTrack"];
+    private const int WatchEvery = 30, StuckFrames = 60 * 60, FrozenMenuFrames = 60 * 5;
+    private int _idleFrames, _frozenFrames;
+    private Scene? _reportedIn;
+    private readonly List<string> _problems = [];
     private int _frame;
 
     // The gesture in progress: what the pointer does for how many more frames.
@@ -52,9 +61,17 @@ public sealed class MonkeyInput : IInputFeed
     /// <summary>The scenes the monkey has been in, in the order first reached.</summary>
     public IReadOnlyList<string> ScenesReached => _scenes;
 
+    /// <summary>What the monkey found stuck, one line each (also in the log).</summary>
+    public IReadOnlyList<string> Problems => _problems;
+
+    /// <summary>How many of its frames the monkey spent in a scene.</summary>
+    public int FramesIn(string scene) => _framesIn.GetValueOrDefault(scene);
+
     public void Feed(InputState input)
     {
-        if (!_scenes.Contains(_world.Scenes.ActiveName)) _scenes.Add(_world.Scenes.ActiveName);
+        string scene = _world.Scenes.ActiveName;
+        if (!_scenes.Contains(scene)) _scenes.Add(scene);
+        if (!Finished) _framesIn[scene] = FramesIn(scene) + 1;
         if (Finished)
         {
             _held.Clear();
@@ -64,6 +81,7 @@ public sealed class MonkeyInput : IInputFeed
         else
         {
             _frame++;
+            if (_frame % WatchEvery == 0) Watch();
             Pointer(input.ScreenSize);
             KeysAndPad();
         }
@@ -101,6 +119,8 @@ public sealed class MonkeyInput : IInputFeed
         _pointerStep = Vector2.Zero;
         int pick = _random.Next(100);
         if (pick < 35) return; // the hand rests a moment
+        // While a bus can be driven, mostly drive: a level left at the first press of its pause button is barely played.
+        if (DrivingControls.ActiveIn(_world) is not null && _random.Next(100) < 85) return;
         if (pick < 70 && ButtonToPress() is { } target) Start(target, Vector2.Zero, _random.Next(1, 6));
         else if (pick < 82) Start(RandomPoint(screen), Vector2.Zero, _random.Next(1, 10));
         else if (pick < 95)
@@ -124,6 +144,25 @@ public sealed class MonkeyInput : IInputFeed
             _gestureLeft = frames;
             return true;
         }
+    }
+
+    private void Watch()
+    {
+        var scene = _world.Scenes.Active;
+        bool canAct = DrivingControls.ActiveIn(_world) is not null || ButtonToPress() is not null;
+        _idleFrames = canAct ? 0 : _idleFrames + WatchEvery;
+        var clock = _world.Clock;
+        bool frozen = !PlayScenes.Contains(scene.Name) && clock.TimeScale == 0f && !clock.Suspended;
+        _frozenFrames = frozen ? _frozenFrames + WatchEvery : 0;
+
+        if (_reportedIn == scene) return;
+        string? problem = _idleFrames >= StuckFrames ? $"nothing to press and no bus to drive on {scene.Name} for {StuckFrames / 60} s"
+            : _frozenFrames >= FrozenMenuFrames ? $"time stands still on {scene.Name} for {FrozenMenuFrames / 60} s"
+            : null;
+        if (problem is null) return;
+        _reportedIn = scene;
+        _problems.Add(problem);
+        _world.Log.Write($"Monkey: stuck at frame {_frame}: {problem}");
     }
 
     private Vector2? ButtonToPress()

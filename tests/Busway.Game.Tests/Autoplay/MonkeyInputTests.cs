@@ -36,4 +36,22 @@ public sealed class MonkeyInputTests : IDisposable
         Assert.False(first.Quit);
         Assert.DoesNotContain(first.Log, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(false, "nothing to press and no bus to drive on Empty for 60 s")]
+    [InlineData(true, "time stands still on Empty for 5 s")]
+    public void A_screen_a_player_could_not_get_out_of_is_reported_once(bool stopTime, string expected)
+    {
+        var world = new World(new SceneCatalog().Add("Empty", scene =>
+        {
+            if (stopTime) scene.World.Clock.TimeScale = 0f;
+        }));
+        var monkey = new MonkeyInput(world, 60 * 120, seed: 1);
+        var step = new FrameStep(world, monkey);
+        world.Scenes.StartWith(0);
+        while (!monkey.Finished) step.Run(1f / 60f);
+
+        Assert.Equal([expected], monkey.Problems);
+        Assert.Single(world.Log.Lines, l => l.StartsWith("Monkey: stuck at frame ", StringComparison.Ordinal) && l.EndsWith(expected, StringComparison.Ordinal));
+    }
 }
