@@ -141,6 +141,8 @@ public sealed record CommandLineOptions
 
         if (options.Autoplay is not null && options.Monkey is not null)
             return (null, "--autoplay and --monkey cannot be used together");
+        if (options.Autoplay is not null && options.Scene is not null)
+            return (null, "--autoplay plays from the first screen and cannot be used with --scene");
         if (options.Autoplay is null && (args.Contains("--autoplay-loops") || args.Contains("--autoplay-levels")))
             return (null, "--autoplay-loops and --autoplay-levels need --autoplay");
         if (options.Headless && options.Screenshot is not null)

@@ -65,6 +65,7 @@ public class CommandLineOptionsTests
     [InlineData("--autoplay-loops and --autoplay-levels need --autoplay", "--autoplay-loops", "3")]
     [InlineData("--monkey needs a whole number from 1, not \"-1\"", "--monkey", "-1")]
     [InlineData("--autoplay and --monkey cannot be used together", "--autoplay", "--monkey", "100")]
+    [InlineData("--autoplay plays from the first screen and cannot be used with --scene", "--scene", "GamePlay", "--autoplay")]
     public void Bad_input_is_refused_with_a_reason(string expected, params string[] args)
     {
         var (options, error) = CommandLineOptions.Parse(args);
