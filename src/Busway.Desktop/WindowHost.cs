@@ -66,6 +66,7 @@ internal static class WindowHost
                 Raylib.EndDrawing();
 
                 frames++;
+                if (frames == 1) world.Log.Write($"First frame drawn {StartupMilliseconds():F0} ms after the process started");
                 if (options.Frames is { } limit && frames >= limit) break;
             }
             if (options.Screenshot is { } file && !SaveScreenshot(world, scene3D, widgets, file)) status = 1;
@@ -85,7 +86,13 @@ internal static class WindowHost
         return bot is null ? status : Math.Max(status, bot.End());
     }
 
-    private static void DrawFrame(World world, WorldRenderer scene3D, WidgetRenderer widgets)
+    private static double StartupMilliseconds()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
+    internal static void DrawFrame(World world, WorldRenderer scene3D, WidgetRenderer widgets)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         scene3D.Draw(world, width, height);

@@ -34,6 +34,10 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     public int DrawnLastScene { get; private set; }
     public int CulledLastScene { get; private set; }
     public int DrawCallsLastScene { get; private set; }
+    public int VerticesLastScene { get; private set; }
+
+    /// <summary>When set, every draw of the next scenes is added to it (the benchmark replays them).</summary>
+    public List<DrawRecord>? Recording { get; set; }
 
     // A far chunk takes the coarsest round-shape detail whose outline strays less than this from the full one.
     private const float MaxStrayPixels = 0.5f;
@@ -108,6 +112,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         DrawnLastScene = 0;
         CulledLastScene = 0;
         DrawCallsLastScene = 0;
+        VerticesLastScene = 0;
         _inScene = true;
     }
 
@@ -194,8 +199,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     {
         for (int i = 0; i < meshes.Length; i++)
         {
-            Raylib.DrawMesh(meshes[i], _meshes.Material(ShapeKind.Box, color), model);
-            DrawCallsLastScene++;
+            Submit(meshes[i], _meshes.Material(ShapeKind.Box, color), model, color);
         }
     }
 
@@ -223,8 +227,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         var center = position + Vector3.Transform(offset, rotation);
         var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation)
             * Matrix4x4.CreateTranslation(center) * flatten;
-        Raylib.DrawMesh(_meshes.Mesh(kind), _meshes.Material(kind, ShadowMark), ModelMatrix.ToRaylib(model));
-        DrawCallsLastScene++;
+        Submit(_meshes.Mesh(kind), _meshes.Material(kind, ShadowMark), ModelMatrix.ToRaylib(model), ShadowMark);
     }
 
     /// <summary>How far a shadow moves on the ground per unit of height; false when the sun is too low for shadows.</summary>
@@ -284,8 +287,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     {
         var offset = ShapeMeshes.Offset(kind) * size;
         var center = position + Vector3.Transform(offset, rotation);
-        Raylib.DrawMesh(_meshes.Mesh(kind), _meshes.Material(kind, color), ModelMatrix.Build(center, rotation, size));
-        DrawCallsLastScene++;
+        Submit(_meshes.Mesh(kind), _meshes.Material(kind, color), ModelMatrix.Build(center, rotation, size), color);
     }
 
     // Size is (diameter, total height, diameter), like a box that fits the capsule.
@@ -316,6 +318,15 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         Raylib.DrawRectangle(0, 0, w, h, Color.White);
         Raylib.EndBlendMode();
         Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>Every draw goes through here, so the counts (and a recording, when asked for) miss none.</summary>
+    private void Submit(Mesh mesh, Material material, Matrix4x4 model, Color color)
+    {
+        Raylib.DrawMesh(mesh, material, model);
+        DrawCallsLastScene++;
+        VerticesLastScene += mesh.VertexCount;
+        Recording?.Add(new DrawRecord(mesh, model, color));
     }
 
     public float DistanceTo(Vector3 point) => Vector3.Distance(_viewPosition, point);

@@ -30,6 +30,14 @@ internal sealed class WorldRenderer : IDisposable
     public int Drawn => _shapes.DrawnLastScene;
     public int Culled => _shapes.CulledLastScene;
     public int DrawCalls => _shapes.DrawCallsLastScene;
+    public int Vertices => _shapes.VerticesLastScene;
+
+    /// <summary>When set, the draws of the next frames are added to it.</summary>
+    public List<DrawRecord>? Recording
+    {
+        get => _shapes.Recording;
+        set => _shapes.Recording = value;
+    }
 
     /// <summary>Clears to the sky and draws every shape seen by the active camera.</summary>
     public void Draw(World world, int width, int height)

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Busway.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Busway.Bench;
+
+/// <summary>
+/// The yardstick for the game's frame: a plain raylib loop that draws the very meshes one game frame drew
+/// (the same number of draws, the same vertices, the same lighting shader, seen from the same camera), with
+/// none of the game's own work: no tree walk, culling, detail choice, shadow passes, interface or logic.
+/// </summary>
+internal sealed unsafe class BareLoop : IDisposable
+{
+    private readonly LitShader _shader;
+    private readonly DrawRecord[] _draws;
+    private readonly Camera3D _camera;
+    private Material _material;
+
+    public BareLoop(IReadOnlyList<DrawRecord> draws, Camera3D camera)
+    {
+        _shader = new LitShader(_ => { });
+        _shader.SetLighting(SceneLighting.Day);
+        _shader.SetViewPosition(camera.Position);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _draws = [.. draws];
+        _camera = camera;
+    }
+
+    public int Draws => _draws.Length;
+    public int Vertices => _draws.Sum(d => d.Mesh.VertexCount);
+
+    /// <summary>One frame: sky, every recorded draw, presented.</summary>
+    public void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(WorldRenderer.Sky);
+        Raylib.BeginMode3D(_camera);
+        for (int i = 0; i < _draws.Length; i++)
+        {
+            ref readonly var d = ref _draws[i];
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+            Raylib.DrawMesh(d.Mesh, _material, d.Model);
+        }
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        // The meshes are the renderer's.
+        Raylib.MemFree(_material.Maps);
+        _shader.Dispose();
+    }
+}

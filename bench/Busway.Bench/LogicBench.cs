@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using System.Numerics;
+using Busway.Engine;
+using Busway.Game.Career;
+using Busway.Game.Parking;
+using Busway.Game.Scenes;
+using Busway.Game.Scenes.Career;
+using Busway.Game.State;
+
+namespace Busway.Bench;
+
+/// <summary>
+/// The logic frame, headless, in the situations a player spends the most time in. Each is warmed up for
+/// at least a second of wall time (the runtime's tiering has then moved the hot code to optimised code)
+/// before the measured frames; the set-up between frames (putting the bus back, reloading the scene)
+/// is outside the timings.
+/// </summary>
+internal static class LogicBench
+{
+    private const double WarmupSeconds = 1.5;
+
+    /// <summary>When set, records the types allocated during measured frames.</summary>
+    public static AllocationSampler? Sampler;
+    private const int Level = 9; // the tenth level of each mode
+
+    public static IEnumerable<Func<int, LogicFigures>> Situations =>
+        [MainMenu, CareerDriving, StopCutScene, ParkingDriving];
+
+    /// <summary>The main menu with its camera and showroom running.</summary>
+    public static LogicFigures MainMenu(int frames)
+    {
+        var host = NewHost("MainMenu");
+        host.Step(10);
+        return Measure("main menu", frames, host, between: null);
+    }
+
+    /// <summary>The tenth career level, driving away from the spawn; put back every few seconds so it never
+    /// reaches a stop or a wall, and with a clock that does not run out.</summary>
+    public static LogicFigures CareerDriving(int frames)
+    {
+        GameConstants.slctdLvl = Level;
+        var host = NewHost("GamePlay");
+        if (host.World.FindFirst<GameManager>() is { } gm) gm.startTime = 1e6f;
+        host.Step();
+        var gmNow = GameManager.Instance!;
+        var bus = gmNow.AllBuses[gmNow.actBusInd];
+        var start = (bus.Position, bus.Rotation);
+        host.HoldKey(Key.Up);
+        var figures = Measure("career driving (level 10)", frames, host, frame =>
+        {
+            if (frame % 240 == 0) PutBack(bus, start);
+        });
+        GameConstants.slctdLvl = 0;
+        return figures;
+    }
+
+    /// <summary>
+    /// The tenth career level's first stop: the bus arrives, the passengers walk to it while the camera circles.
+    /// The scene is reloaded for each stop; the frame of arrival (the walk starting) is reported on its own.
+    /// </summary>
+    public static LogicFigures StopCutScene(int frames)
+    {
+        GameConstants.slctdLvl = Level;
+        var host = NewHost("GamePlay");
+        var times = new List<double>(frames);
+        long allocated = 0, worstArrival = 0;
+        int allocating = 0;
+        var clock = Stopwatch.StartNew();
+        var sw = new Stopwatch();
+        bool warm = false;
+        while (times.Count < frames)
+        {
+            // One stop: reload, let the level start, arrive at the first marker.
+            host.World.Scenes.StartWith("GamePlay");
+            if (host.World.FindFirst<GameManager>() is { } gm) gm.startTime = 1e6f;
+            host.Step(2);
+            var manager = GameManager.Instance!;
+            var bus = manager.AllBuses[manager.actBusInd];
+            var marker = manager.AllLevels[Level].Child("Segment 0")?.Get<RouteGuide>()?.Marker
+                ?? throw new InvalidOperationException("the tenth level has no first stop");
+            var stopper = bus.Get<BusController>()!;
+            var pad = marker.Position + Vector3.Transform(RouteMarks.TriggerCentre, marker.Rotation);
+            bus.Position = new Vector3(pad.X, bus.Position.Y, pad.Z);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long arrival = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (stopper.BusCamera is not { Active: true }) throw new InvalidOperationException("the stop did not start its cut-scene");
+            if (warm) worstArrival = Math.Max(worstArrival, arrival);
+            while (stopper.BusCamera is { Active: true } && times.Count < frames)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                host.Step();
+                double us = sw.Elapsed.TotalMicroseconds;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (!warm) continue;
+                times.Add(us);
+                allocated += bytes;
+                if (bytes != 0) allocating++;
+            }
+            warm = clock.Elapsed.TotalSeconds >= WarmupSeconds;
+        }
+        GameConstants.slctdLvl = 0;
+        return Summarise("stop cut-scene (level 10)", times, allocated, allocating, worstArrival, "walk start B");
+    }
+
+    /// <summary>The tenth parking level, driving off from the start once its intro is over; put back every few seconds.</summary>
+    public static LogicFigures ParkingDriving(int frames)
+    {
+        GameConstants.parkingLevel = Level;
+        var host = NewHost("ParkingMode");
+        var manager = host.World.FindFirst<ParkingManager>()!;
+        // Past the intro: the bus is placed at the start once the level's own camera is done.
+        host.StepUntil(() => manager.vehicleCamera is { Owner.ActiveInTree: true } && ActiveBus(manager) is not null, 60 * 30);
+        host.Step(5);
+        var bus = ActiveBus(manager) ?? throw new InvalidOperationException("no parking bus became active");
+        var start = (bus.Position, bus.Rotation);
+        host.HoldKey(Key.Up);
+        var figures = Measure("parking driving (level 10)", frames, host, frame =>
+        {
+            if (frame % 90 == 0) PutBack(bus, start);
+        });
+        if (manager.FailPanel is { ActiveInTree: true }) Console.Error.WriteLine("bench: the parking bus touched something; the figures include the failed panel");
+        GameConstants.parkingLevel = 0;
+        return figures;
+    }
+
+    private static SceneObject? ActiveBus(ParkingManager m) => m.AllBuses.FirstOrDefault(b => b is { ActiveInTree: true });
+
+    private static void PutBack(SceneObject bus, (Vector3 Position, Quaternion Rotation) start)
+    {
+        bus.SetPositionAndRotation(start.Position, start.Rotation);
+        if (bus.Get<PhysicsBody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    internal static HeadlessHost NewHost(string scene)
+    {
+        var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 1 });
+        host.Start(scene);
+        if (host.World.Scenes.ActiveName != scene) throw new InvalidOperationException($"scene {scene} is not in the build");
+        return host;
+    }
+
+    /// <summary>Warms up (same frames, same set-up) for at least <see cref="WarmupSeconds"/>, then measures.</summary>
+    private static LogicFigures Measure(string name, int frames, HeadlessHost host, Action<int>? between)
+    {
+        int frame = 0;
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < WarmupSeconds || frame < 600)
+        {
+            between?.Invoke(frame);
+            frame++;
+            host.Step();
+        }
+        var times = new List<double>(frames);
+        var sw = new Stopwatch();
+        long allocated = 0;
+        int allocating = 0;
+        Sampler?.Recording = true;
+        for (int i = 0; i < frames; i++, frame++)
+        {
+            between?.Invoke(frame);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            host.Step();
+            times.Add(sw.Elapsed.TotalMicroseconds);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            allocated += bytes;
+            if (bytes != 0) allocating++;
+        }
+        Sampler?.Recording = false;
+        return Summarise(name, times, allocated, allocating, null, null);
+    }
+
+    private static LogicFigures Summarise(string name, List<double> times, long allocated, int allocating, long? eventBytes, string? eventName)
+    {
+        times.Sort();
+        return new LogicFigures(name, times.Count, WarmupSeconds, Percentile(times, 0.5), Percentile(times, 0.99), times[^1],
+            allocated / (double)times.Count, allocating, eventBytes, eventName);
+    }
+
+    internal static double Percentile(List<double> sorted, double p) => sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * p))];
+}

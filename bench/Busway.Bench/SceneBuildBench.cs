@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using Busway.Engine;
+using Busway.Game.Scenes;
+
+namespace Busway.Bench;
+
+/// <summary>
+/// How long each scene of the build takes to build and run its first frame (where its components start):
+/// cold, the first time in the process, and warm, the median of 20 more.
+/// Run before anything else so "cold" means what a player meets.
+/// </summary>
+internal static class SceneBuildBench
+{
+    private const int WarmRuns = 20;
+
+    public static List<BuildFigures> Run()
+    {
+        var figures = new List<BuildFigures>();
+        var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 1 });
+        foreach (var entry in host.World.Scenes.Catalog.Entries)
+        {
+            Console.Error.WriteLine($"bench: building {entry.Name}");
+            double cold = BuildOnce(host, entry.Name);
+            var warm = new List<double>(WarmRuns);
+            for (int i = 0; i < WarmRuns; i++) warm.Add(BuildOnce(host, entry.Name));
+            warm.Sort();
+            figures.Add(new BuildFigures(entry.Name, cold, LogicBench.Percentile(warm, 0.5), CountObjects(host.World)));
+        }
+        host.Quit();
+        return figures;
+    }
+
+    private static double BuildOnce(HeadlessHost host, string scene)
+    {
+        var sw = Stopwatch.StartNew();
+        host.World.Scenes.StartWith(scene);
+        host.Step();
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
+    internal static int CountObjects(World w)
+    {
+        int n = 0;
+        void Walk(SceneObject o) { n++; foreach (var c in o.Children) Walk(c); }
+        foreach (var r in w.KeptRoots) Walk(r);
+        foreach (var r in w.SceneRoots) Walk(r);
+        return n;
+    }
+}
