@@ -196,6 +196,9 @@ internal static class DisplayBench
         scene3D.Recording = draws;
         Frame();
         scene3D.Recording = null;
+        if (Environment.GetEnvironmentVariable("BENCH_DEBUG") is not null)
+            foreach (var g in draws.GroupBy(d => (d.Mesh.VaoId, d.Color.A == 165)).OrderByDescending(g => g.Count() * g.First().Mesh.VertexCount))
+                Console.Error.WriteLine($"{name}: vao {g.Key.VaoId} shadow {g.Key.Item2} x{g.Count()} verts {g.First().Mesh.VertexCount} total {g.Count() * g.First().Mesh.VertexCount}");
         int calls = scene3D.DrawCalls, vertices = scene3D.Vertices;
         if (shots is not null) Shot(world, scene3D, widgets, Path.Combine(shots, name.Replace(' ', '-') + ".png"));
 
@@ -268,10 +271,15 @@ internal static class DisplayBench
             float delta = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             world.Input.BeginFeed();
             world.Input.SetKey(Key.Up, enteredAt >= 0);
+            double t0 = clock.Elapsed.TotalMilliseconds;
             world.RunFrame(delta);
+            double t1 = clock.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
             WindowHost.DrawFrame(world, scene3D, widgets);
+            double t2 = clock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
+            if (Environment.GetEnvironmentVariable("BENCH_DEBUG") is not null && clock.Elapsed.TotalMilliseconds - t0 > 30)
+                Console.Error.WriteLine($"frame {frame}: logic {t1 - t0:F1} ms, draw {t2 - t1:F1} ms, present {clock.Elapsed.TotalMilliseconds - t2:F1} ms");
             frame++;
             if (frame == 30 && !asked)
             {

@@ -57,6 +57,26 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_static_trigger_moved_by_code_after_the_first_steps_is_met_where_it_now_is()
+    {
+        SceneObject bus = null!, holder = null!;
+        var host = TestKit.Run(s =>
+        {
+            holder = s.Add(new SceneObject("Holder", new Vector3(50, 0, 0)));
+            var stop = Box(s, "Stop", Vector3.Zero, new Vector3(4, 2, 2), trigger: true, tag: "EndPoint");
+            stop.SetParent(holder, keepWorldPose: false);
+            stop.LocalPosition = new Vector3(0, 0, 10);
+            bus = Mover(s, "Bus", Vector3.Zero, new Vector3(2, 2, 4), Vector3.Zero);
+        });
+        host.StepSeconds(0.5f);
+        // The stop is moved through its parent: the static collider itself is never touched.
+        holder.Position = Vector3.Zero;
+        bus.Get<Driver>()!.Velocity = new Vector3(0, 0, 10);
+        host.StepSeconds(2f);
+        Assert.Equal(["Stop"], bus.Get<ContactRecorder>()!.Triggers);
+    }
+
+    [Fact]
     public void A_collision_is_reported_once_while_the_body_keeps_pressing_and_carries_the_other_side()
     {
         SceneObject bus = null!, wall = null!;

@@ -164,4 +164,42 @@ public class PoseTests
         Assert.Null(root.Child("Body/Missing/Door"));
         Assert.Same(door, root.FindDescendant("Door"));
     }
+
+    /// <summary>Each change, made after the world pose was read once, must show in the grandchild's next read.</summary>
+    public static TheoryData<string> PoseChanges() => ["root moved", "root turned", "middle moved locally", "middle re-parented", "middle set in world space"];
+
+    [Theory]
+    [MemberData(nameof(PoseChanges))]
+    public void A_world_pose_read_before_a_change_is_worked_out_again_after_it(string change)
+    {
+        var root = new SceneObject("Root", new Vector3(1, 0, 0));
+        var other = new SceneObject("Other", new Vector3(0, 5, 0), Rotations.AboutY(90));
+        var middle = root.AddChild("Middle", new Vector3(0, 0, 2));
+        var leaf = middle.AddChild("Leaf", new Vector3(0, 1, 0));
+        Near(new Vector3(1, 1, 2), leaf.Position);
+        int stamp = leaf.PoseStamp;
+
+        switch (change)
+        {
+            case "root moved": root.Position = new Vector3(10, 0, 0); break;
+            case "root turned": root.Rotation = Rotations.AboutY(180); break;
+            case "middle moved locally": middle.LocalPosition = new Vector3(0, 0, 4); break;
+            case "middle re-parented": middle.SetParent(other, keepWorldPose: false); break;
+            case "middle set in world space": middle.Position = new Vector3(-3, 0, 0); break;
+        }
+
+        // What the pose would be if nothing were kept: composed from the locals along the chain.
+        var expected = Vector3.Zero;
+        var chain = new List<SceneObject>();
+        for (var o = leaf; o is not null; o = o.Parent) chain.Insert(0, o);
+        var rotation = Quaternion.Identity;
+        foreach (var o in chain)
+        {
+            expected += Vector3.Transform(o.LocalPosition, rotation);
+            rotation = Quaternion.Normalize(rotation * o.LocalRotation);
+        }
+        Near(expected, leaf.Position);
+        SameRotation(rotation, leaf.Rotation);
+        Assert.NotEqual(stamp, leaf.PoseStamp);
+    }
 }

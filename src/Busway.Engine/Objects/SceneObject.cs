@@ -15,6 +15,11 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
+    // The world pose, worked out when first asked for after a change. A dirty object's descendants are
+    // all dirty too, so a change marks a subtree only as far down as it was clean.
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _worldDirty = true;
 
     internal World? WorldRef;
     internal Scene? SceneRef;
@@ -100,6 +105,7 @@ public sealed class SceneObject
         if (wasRoot && world is not null) world.RemoveRoot(this);
         _parent = parent;
         parent?._children.Add(this);
+        PoseChanged();
 
         if (keepWorldPose)
         {
@@ -131,6 +137,7 @@ public sealed class SceneObject
     {
         _parent?._children.Remove(this);
         _parent = null;
+        PoseChanged();
     }
 
     /// <summary>The direct child with this name, or a descendant by a path such as "Body/Door".</summary>
@@ -244,20 +251,78 @@ public sealed class SceneObject
 
     // ---- pose ----
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            PoseChanged();
+        }
+    }
 
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            PoseChanged();
+        }
+    }
 
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : _parent.Position + Vector3.Transform(_localPosition, _parent.Rotation);
-        set => _localPosition = _parent is null ? value : Vector3.Transform(value - _parent.Position, Quaternion.Inverse(_parent.Rotation));
+        get
+        {
+            if (_worldDirty) UpdateWorldPose();
+            return _worldPosition;
+        }
+        set => LocalPosition = _parent is null ? value : Vector3.Transform(value - _parent.Position, Quaternion.Inverse(_parent.Rotation));
     }
 
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
-        set => _localRotation = Quaternion.Normalize(_parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value);
+        get
+        {
+            if (_worldDirty) UpdateWorldPose();
+            return _worldRotation;
+        }
+        set
+        {
+            _localRotation = Quaternion.Normalize(_parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value);
+            PoseChanged();
+        }
+    }
+
+    /// <summary>
+    /// Goes up by one each time the world pose may have changed (this object or an ancestor moved, turned
+    /// or changed parent): whoever keeps something worked out from the pose can tell when to work it out again.
+    /// </summary>
+    public int PoseStamp { get; private set; }
+
+    private void UpdateWorldPose()
+    {
+        if (_parent is null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            var parentRotation = _parent.Rotation;
+            _worldPosition = _parent.Position + Vector3.Transform(_localPosition, parentRotation);
+            _worldRotation = Quaternion.Normalize(parentRotation * _localRotation);
+        }
+        _worldDirty = false;
+    }
+
+    private void PoseChanged()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        PoseStamp++;
+        for (int i = 0; i < _children.Count; i++) _children[i].PoseChanged();
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)

@@ -23,6 +23,11 @@ public sealed class Collider : Component
     internal PhysicsBody? Body;
     internal BoxFootprint Footprint;
 
+    // What a static collider's footprint was worked out from; it is kept until one of them changes.
+    internal bool FootprintKnown;
+    internal int FootprintStamp;
+    internal Vector3 FootprintCenter, FootprintSize;
+
     public PhysicsBody? AttachedBody => Body;
 
     protected internal override void OnEnabled() => World.Physics.AddCollider(this);

@@ -41,6 +41,7 @@ public sealed class PhysicsWorld
     internal void AddCollider(Collider c)
     {
         if (c.Id == 0) c.Id = _nextId++;
+        c.FootprintKnown = false;
         _colliders.Add(c);
         _dirty = true;
     }
@@ -79,7 +80,11 @@ public sealed class PhysicsWorld
         StepCount++;
         if (_dirty) Rebuild();
 
-        foreach (var c in _colliders) c.Footprint = BoxFootprint.From(c);
+        bool moved = _gridStale;
+        for (int i = 0; i < _statics.Count; i++) moved |= RefreshStatic(_statics[i]);
+        if (moved) _grid.Fill(_statics);
+        _gridStale = false;
+        for (int i = 0; i < _movers.Count; i++) _movers[i].Footprint = BoxFootprint.From(_movers[i]);
         // Broad phase: each mover only meets the static colliders near the box it can sweep this step.
         float thinnest = GatherCandidates(dt);
 
@@ -126,6 +131,19 @@ public sealed class PhysicsWorld
         _events.Clear();
     }
 
+    /// <summary>Most statics never move: their footprint is worked out again only when their pose, centre or size changed.</summary>
+    private static bool RefreshStatic(Collider c)
+    {
+        var owner = c.Owner;
+        if (c.FootprintKnown && c.FootprintStamp == owner.PoseStamp && c.FootprintCenter == c.Center && c.FootprintSize == c.Size) return false;
+        c.Footprint = BoxFootprint.From(c);
+        c.FootprintKnown = true;
+        c.FootprintStamp = owner.PoseStamp;
+        c.FootprintCenter = c.Center;
+        c.FootprintSize = c.Size;
+        return true;
+    }
+
     private void Integrate(float dt)
     {
         foreach (var b in _bodies)
@@ -139,6 +157,8 @@ public sealed class PhysicsWorld
         }
     }
 
+    private readonly StaticGrid _grid = new();
+    private bool _gridStale = true;
     private readonly List<int> _candidates = [];
     private readonly List<int> _candidateStart = [];
     private readonly List<int> _candidateCount = [];
@@ -162,17 +182,21 @@ public sealed class PhysicsWorld
             var grow = new Vector2(reach + spin + 0.05f);
             var min = a.Footprint.AabbMin - grow;
             var max = a.Footprint.AabbMax + grow;
-            int count = 0;
-            for (int j = 0; j < _statics.Count; j++)
+            int first = _candidates.Count;
+            _grid.Query(min, max, _candidates);
+            // The grid's cells are coarse: keep only the statics whose rectangle is really within reach.
+            int kept = first;
+            for (int c = first; c < _candidates.Count; c++)
             {
-                var fp = _statics[j].Footprint;
+                int j = _candidates[c];
+                ref readonly var fp = ref _statics[j].Footprint;
                 if (fp.AabbMax.X < min.X || fp.AabbMin.X > max.X || fp.AabbMax.Y < min.Y || fp.AabbMin.Y > max.Y) continue;
                 if (!_statics[j].Running) continue;
-                _candidates.Add(j);
-                count++;
+                _candidates[kept++] = j;
                 if (reach > 0f) thinnest = MathF.Min(thinnest, MathF.Min(_statics[j].Size.X, _statics[j].Size.Z) * 0.5f);
             }
-            _candidateCount.Add(count);
+            _candidates.RemoveRange(kept, _candidates.Count - kept);
+            _candidateCount.Add(kept - first);
             if (reach > 0f)
                 for (int k = 0; k < _movers.Count; k++)
                     if (k != i && _movers[k].Running) thinnest = MathF.Min(thinnest, MathF.Min(_movers[k].Size.X, _movers[k].Size.Z) * 0.5f);
@@ -258,6 +282,7 @@ public sealed class PhysicsWorld
     private void Rebuild()
     {
         _dirty = false;
+        _gridStale = true;
         _movers.Clear();
         _statics.Clear();
         foreach (var c in _colliders)

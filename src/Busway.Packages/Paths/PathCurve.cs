@@ -8,43 +8,59 @@ namespace Busway.Packages.Paths;
 /// </summary>
 public sealed class PathCurve
 {
-    private const int SamplesPerSegment = 16;
+    internal const int SamplesPerSegment = 16;
 
-    private readonly Vector3[] _points;
-    private readonly float[] _lengths; // cumulative arc length at each point
+    // Kept between rebuilds: a path made again through as many points allocates nothing.
+    private readonly List<Vector3> _controls = [];
+    private Vector3[] _points = [];
+    private float[] _lengths = []; // cumulative arc length at each point
+    private int _count;
 
-    public PathCurve(IReadOnlyList<Vector3> controlPoints)
+    public PathCurve(IReadOnlyList<Vector3> controlPoints) => Rebuild(controlPoints);
+
+    /// <summary>Makes the curve again through new points, reusing its storage.</summary>
+    internal void Rebuild(IReadOnlyList<Vector3> controlPoints)
     {
-        var pts = new List<Vector3>();
-        foreach (var p in controlPoints)
+        var pts = _controls;
+        pts.Clear();
+        for (int i = 0; i < controlPoints.Count; i++)
+        {
+            var p = controlPoints[i];
             if (pts.Count == 0 || Vector3.DistanceSquared(pts[^1], p) > 1e-8f) pts.Add(p);
+        }
 
+        _count = pts.Count <= 2 ? pts.Count : (pts.Count - 1) * SamplesPerSegment + 1;
+        if (_points.Length < _count)
+        {
+            _points = new Vector3[_count];
+            _lengths = new float[_count];
+        }
         if (pts.Count <= 2)
         {
-            _points = pts.ToArray();
+            for (int i = 0; i < pts.Count; i++) _points[i] = pts[i];
         }
         else
         {
-            var samples = new List<Vector3>(pts.Count * SamplesPerSegment) { pts[0] };
+            int n = 0;
+            _points[n++] = pts[0];
             for (int i = 0; i < pts.Count - 1; i++)
             {
                 var p0 = i > 0 ? pts[i - 1] : 2f * pts[0] - pts[1];
                 var p3 = i + 2 < pts.Count ? pts[i + 2] : 2f * pts[^1] - pts[^2];
                 for (int k = 1; k <= SamplesPerSegment; k++)
-                    samples.Add(Centripetal(p0, pts[i], pts[i + 1], p3, k / (float)SamplesPerSegment));
+                    _points[n++] = Centripetal(p0, pts[i], pts[i + 1], p3, k / (float)SamplesPerSegment);
             }
-            _points = samples.ToArray();
         }
 
-        _lengths = new float[_points.Length];
-        for (int i = 1; i < _points.Length; i++)
+        if (_count > 0) _lengths[0] = 0f;
+        for (int i = 1; i < _count; i++)
             _lengths[i] = _lengths[i - 1] + Vector3.Distance(_points[i - 1], _points[i]);
     }
 
-    public float Length => _lengths.Length > 0 ? _lengths[^1] : 0f;
-    public bool IsEmpty => _points.Length == 0;
-    public Vector3 Start => _points.Length > 0 ? _points[0] : Vector3.Zero;
-    public Vector3 End => _points.Length > 0 ? _points[^1] : Vector3.Zero;
+    public float Length => _count > 0 ? _lengths[_count - 1] : 0f;
+    public bool IsEmpty => _count == 0;
+    public Vector3 Start => _count > 0 ? _points[0] : Vector3.Zero;
+    public Vector3 End => _count > 0 ? _points[_count - 1] : Vector3.Zero;
 
     /// <summary>The point <paramref name="distance"/> metres along the curve (clamped to its ends).</summary>
     public Vector3 PointAt(float distance) => Locate(distance, out _);
@@ -61,18 +77,18 @@ public sealed class PathCurve
     private Vector3 Locate(float distance, out int segment)
     {
         segment = -1;
-        if (_points.Length == 0) return Vector3.Zero;
-        if (_points.Length == 1) return _points[0];
+        if (_count == 0) return Vector3.Zero;
+        if (_count == 1) return _points[0];
         distance = Math.Clamp(float.IsFinite(distance) ? distance : 0f, 0f, Length);
-        int i = Array.BinarySearch(_lengths, distance);
+        int i = Array.BinarySearch(_lengths, 0, _count, distance);
         if (i < 0) i = ~i;
-        segment = Math.Clamp(i - 1, 0, _points.Length - 2);
+        segment = Math.Clamp(i - 1, 0, _count - 2);
         float a = _lengths[segment], b = _lengths[segment + 1];
         float t = b > a ? (distance - a) / (b - a) : 0f;
         return Vector3.Lerp(_points[segment], _points[segment + 1], t);
     }
 
-    private static Vector3 Centripetal(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float u)
+    internal static Vector3 Centripetal(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float u)
     {
         static float Knot(float t, Vector3 a, Vector3 b) => t + MathF.Max(MathF.Sqrt(Vector3.Distance(a, b)), 1e-4f);
         float t0 = 0f, t1 = Knot(t0, p0, p1), t2 = Knot(t1, p1, p2), t3 = Knot(t2, p2, p3);

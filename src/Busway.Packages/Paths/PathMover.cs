@@ -21,7 +21,12 @@ public sealed class PathMover : Component
 
     public WaypointPath? Path;
 
-    private PathCurve? _walk;
+    // The walk: a short lead-in from where the mover stood onto the path's starting end, then the path's own
+    // curve (shared by every walker of the path, read backwards on a reverse walk). Nothing is built per walk.
+    private PathCurve? _curve;
+    private readonly Vector3[] _lead = new Vector3[PathCurve.SamplesPerSegment + 1];
+    private readonly float[] _leadLengths = new float[PathCurve.SamplesPerSegment + 1];
+    private int _leadCount;
     private float _distance;
 
     public SceneObject? FirstWaypoint => Path?.FirstWaypoint;
@@ -42,6 +47,9 @@ public sealed class PathMover : Component
 
     public void Stop() => IsMoving = false;
 
+    private float LeadLength => _leadCount > 0 ? _leadLengths[_leadCount - 1] : 0f;
+    private float WalkLength => LeadLength + (_curve?.Length ?? 0f);
+
     private void Begin(bool reverse)
     {
         IsReversed = reverse;
@@ -52,40 +60,75 @@ public sealed class PathMover : Component
             Log($"{Owner.Name}: mover started without a path; it stays where it is.");
             return;
         }
-        var curve = path.BuildCurve();
+        var curve = path.Curve;
         if (curve.IsEmpty)
         {
             Log($"{Owner.Name}: path {path.Owner.Name} has no waypoints; the mover stays where it is.");
             return;
         }
-
-        // The walk: from where the mover stands onto the path's starting end, then along the curve (resampled
-        // densely, so smoothing it again only rounds off the join).
-        var pts = new List<Vector3> { Owner.Position };
-        const int steps = 256;
-        float len = curve.Length;
-        for (int i = 0; i <= steps; i++)
-        {
-            float d = len * i / steps;
-            pts.Add(curve.PointAt(reverse ? len - d : d));
-        }
-        _walk = new PathCurve(pts);
+        _curve = curve;
+        MakeLeadIn(Owner.Position, curve, reverse);
         IsMoving = true;
+    }
+
+    /// <summary>
+    /// One curved step from <paramref name="from"/> to the path's starting end that leaves it heading the way
+    /// the path goes, so the join is rounded off rather than turned on the spot.
+    /// </summary>
+    private void MakeLeadIn(Vector3 from, PathCurve curve, bool reverse)
+    {
+        float len = curve.Length;
+        var start = curve.PointAt(reverse ? len : 0f);
+        _leadCount = 0;
+        if (Vector3.DistanceSquared(from, start) <= 1e-8f) return;
+        // The path a little way on gives the direction to arrive in.
+        float ahead = len / 256f;
+        var next = curve.PointAt(reverse ? len - ahead : ahead);
+        if (Vector3.DistanceSquared(next, start) <= 1e-8f) next = 2f * start - from;
+        var before = 2f * from - start;
+        _lead[0] = from;
+        _leadLengths[0] = 0f;
+        for (int k = 1; k <= PathCurve.SamplesPerSegment; k++)
+        {
+            _lead[k] = PathCurve.Centripetal(before, from, start, next, k / (float)PathCurve.SamplesPerSegment);
+            _leadLengths[k] = _leadLengths[k - 1] + Vector3.Distance(_lead[k - 1], _lead[k]);
+        }
+        _leadCount = PathCurve.SamplesPerSegment + 1;
+    }
+
+    /// <summary>Where the walk is at <paramref name="distance"/> and which way it heads there.</summary>
+    private Vector3 Locate(float distance, out Vector3 direction)
+    {
+        float lead = LeadLength;
+        if (distance < lead)
+        {
+            int i = 1;
+            while (i < _leadCount - 1 && _leadLengths[i] < distance) i++;
+            float a = _leadLengths[i - 1], b = _leadLengths[i];
+            var d = _lead[i] - _lead[i - 1];
+            direction = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.Zero;
+            return Vector3.Lerp(_lead[i - 1], _lead[i], b > a ? (distance - a) / (b - a) : 0f);
+        }
+        var curve = _curve!;
+        float along = distance - lead;
+        float at = IsReversed ? curve.Length - along : along;
+        direction = IsReversed ? -curve.DirectionAt(at) : curve.DirectionAt(at);
+        return curve.PointAt(at);
     }
 
     protected override void OnUpdate()
     {
-        if (!IsMoving || _walk is null) return;
+        if (!IsMoving || _curve is null) return;
         float dt = Time.Delta;
         if (dt <= 0f) return;
         _distance += Math.Max(Speed, 0f) * dt;
-        bool done = _distance >= _walk.Length;
-        if (done) _distance = _walk.Length;
+        float length = WalkLength;
+        bool done = _distance >= length;
+        if (done) _distance = length;
 
-        Owner.Position = _walk.PointAt(_distance);
+        Owner.Position = Locate(_distance, out var dir);
         if (FaceTravelDirection)
         {
-            var dir = _walk.DirectionAt(_distance);
             dir.Y = 0f;
             if (dir.LengthSquared() > 1e-6f)
             {
@@ -104,7 +147,8 @@ public sealed class PathMover : Component
 
     protected override void ResetAfterClone()
     {
-        _walk = null;
+        _curve = null;
+        _leadCount = 0;
         IsMoving = false;
         ReachedEnd = null;
     }

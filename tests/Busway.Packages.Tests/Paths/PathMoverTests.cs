@@ -112,4 +112,23 @@ public class PathMoverTests
         host.Step(120);
         Assert.Equal(Vector3.Zero, mover.Owner.Position);
     }
+
+    [Fact]
+    public void A_path_moved_since_the_last_walk_is_followed_where_it_now_is_and_starting_allocates_nothing()
+    {
+        var (host, path, mover) = Walk(moverAt: new Vector3(-3, 0, 0));
+        mover.SetPath(path);
+        mover.StartForward();
+        host.StepUntil(() => !mover.IsMoving, 900);
+
+        // The whole path moves (as one carried by a bus does); the next walk follows it there.
+        path.Owner.Position = new Vector3(20, 0, 0);
+        mover.Owner.Position = new Vector3(17, 0, 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        mover.StartReverse();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(host.StepUntil(() => !mover.IsMoving, 900));
+        Assert.True(Vector3.Distance(Corners[0] + new Vector3(20, 0, 0), mover.Owner.Position) < 1e-3f);
+    }
 }
