@@ -36,11 +36,8 @@ internal sealed record LogicFigures(string Situation, int Frames, double WarmupS
 /// <summary>Build and start (first frame) of one scene.</summary>
 internal sealed record BuildFigures(string Scene, double ColdMillis, double WarmMedianMillis, int Objects);
 
-/// <summary>Draw calls, vertices and uncapped rate of one fixed pose.</summary>
-internal sealed record PoseFigures(string Pose, int DrawCalls, int Vertices, double Fps, double BareFps)
-{
-    public double Ratio => BareFps > 0 ? Fps / BareFps : 0;
-}
+/// <summary>Draw calls, vertices and uncapped rate of one fixed pose, beside the bare loop of the same draws (median turns).</summary>
+internal sealed record PoseFigures(string Pose, int DrawCalls, int Vertices, double Fps, double BareFps, double Ratio);
 
 internal sealed class DisplayFigures
 {

@@ -22,7 +22,9 @@ namespace Busway.Bench;
 internal static class DisplayBench
 {
     public const string ResultPrefix = "BENCH-RESULT ";
-    private const double RateSeconds = 2.0;
+    // Seconds each of the game's frame and the bare loop is timed for, in this many turns.
+    private const double RateSeconds = 4.0;
+    private const int Rounds = 8;
     private const int StartupRuns = 5;
 
     // ---------------- the parent ----------------
@@ -196,9 +198,6 @@ internal static class DisplayBench
         scene3D.Recording = draws;
         Frame();
         scene3D.Recording = null;
-        if (Environment.GetEnvironmentVariable("BENCH_DEBUG") is not null)
-            foreach (var g in draws.GroupBy(d => (d.Mesh.VaoId, d.Color.A == 165)).OrderByDescending(g => g.Count() * g.First().Mesh.VertexCount))
-                Console.Error.WriteLine($"{name}: vao {g.Key.VaoId} shadow {g.Key.Item2} x{g.Count()} verts {g.First().Mesh.VertexCount} total {g.Count() * g.First().Mesh.VertexCount}");
         int calls = scene3D.DrawCalls, vertices = scene3D.Vertices;
         if (shots is not null) Shot(world, scene3D, widgets, Path.Combine(shots, name.Replace(' ', '-') + ".png"));
 
@@ -212,29 +211,40 @@ internal static class DisplayBench
             Projection = CameraProjection.Perspective,
         });
         for (int i = 0; i < 10; i++) bare.DrawFrame();
-        // Taken in turns, so a neighbour's load on the machine falls on both alike.
-        double gameFrames = 0, gameTime = 0, bareFrames = 0, bareTime = 0;
-        for (int round = 0; round < 3; round++)
+        // Taken in short turns, so a neighbour's load on the machine falls on both alike; the median
+        // round stands for the run.
+        var game = new List<double>();
+        var plain = new List<double>();
+        var ratios = new List<double>();
+        for (int round = 0; round < Rounds; round++)
         {
-            (double f, double t) = Rate(Frame);
-            gameFrames += f; gameTime += t;
-            (f, t) = Rate(bare.DrawFrame);
-            bareFrames += f; bareTime += t;
+            double g = Rate(Frame), b = Rate(bare.DrawFrame);
+            game.Add(g);
+            plain.Add(b);
+            ratios.Add(g / b);
         }
         host.Quit();
-        return new PoseFigures(name, calls, vertices, gameFrames / gameTime, bareFrames / bareTime);
+        game.Sort();
+        plain.Sort();
+        ratios.Sort();
+        return new PoseFigures(name, calls, vertices, Median(game), Median(plain), Median(ratios));
     }
 
-    private static (double Frames, double Seconds) Rate(Action frame)
+    private static double Median(List<double> sorted) => sorted.Count % 2 == 1
+        ? sorted[sorted.Count / 2]
+        : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+
+    /// <summary>Frames per second of one turn.</summary>
+    private static double Rate(Action frame)
     {
         var clock = Stopwatch.StartNew();
         int frames = 0;
-        while (clock.Elapsed.TotalSeconds < RateSeconds / 3)
+        while (clock.Elapsed.TotalSeconds < RateSeconds / Rounds)
         {
             frame();
             frames++;
         }
-        return (frames, clock.Elapsed.TotalSeconds);
+        return frames / clock.Elapsed.TotalSeconds;
     }
 
     /// <summary>Draws the pose once more and reads it back before it is presented.</summary>
@@ -278,8 +288,9 @@ internal static class DisplayBench
             WindowHost.DrawFrame(world, scene3D, widgets);
             double t2 = clock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
-            if (Environment.GetEnvironmentVariable("BENCH_DEBUG") is not null && clock.Elapsed.TotalMilliseconds - t0 > 30)
-                Console.Error.WriteLine($"frame {frame}: logic {t1 - t0:F1} ms, draw {t2 - t1:F1} ms, present {clock.Elapsed.TotalMilliseconds - t2:F1} ms");
+            // A long frame says where its time went, for whoever chases it.
+            if (clock.Elapsed.TotalMilliseconds - t0 > 50)
+                Console.Error.WriteLine($"bench: long frame {frame}: logic {t1 - t0:F1} ms, draw {t2 - t1:F1} ms, present {clock.Elapsed.TotalMilliseconds - t2:F1} ms");
             frame++;
             if (frame == 30 && !asked)
             {

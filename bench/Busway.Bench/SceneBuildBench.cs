@@ -6,12 +6,14 @@ namespace Busway.Bench;
 
 /// <summary>
 /// How long each scene of the build takes to build and run its first frame (where its components start):
-/// cold, the first time in the process, and warm, the median of 20 more.
+/// cold, the first time in the process, and warm, the median of 20 more once repeated builds have let the
+/// runtime move the code to optimised code (at least a second of them).
 /// Run before anything else so "cold" means what a player meets.
 /// </summary>
 internal static class SceneBuildBench
 {
     private const int WarmRuns = 20;
+    private const double WarmupSeconds = 1.0;
 
     public static List<BuildFigures> Run()
     {
@@ -21,6 +23,8 @@ internal static class SceneBuildBench
         {
             Console.Error.WriteLine($"bench: building {entry.Name}");
             double cold = BuildOnce(host, entry.Name);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < 30 || clock.Elapsed.TotalSeconds < WarmupSeconds; i++) BuildOnce(host, entry.Name);
             var warm = new List<double>(WarmRuns);
             for (int i = 0; i < WarmRuns; i++) warm.Add(BuildOnce(host, entry.Name));
             warm.Sort();

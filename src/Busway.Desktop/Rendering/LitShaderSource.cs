@@ -3,9 +3,10 @@ namespace Busway.Desktop.Rendering;
 /// <summary>
 /// GLSL 330 source of the one lighting shader every shape is drawn with:
 /// a directional sun with a soft wrap, a sky/ground ambient, the per-draw
-/// colour from the material diffuse times the vertex colour (white for the unit
-/// shapes, the shapes' own colours in merged scenery), and linear distance fog
-/// into the sky colour.
+/// colour from the material diffuse times the vertex colour (each shape's own
+/// colour), and linear distance fog into the sky colour. Flat faces (boxes) come
+/// without normals, so their corners can be shared: the face's own normal is
+/// worked out per pixel from how the position changes across the screen.
 /// </summary>
 internal static class LitShaderSource
 {
@@ -16,7 +17,8 @@ internal static class LitShaderSource
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        // Merged scenery only: where each vertex's shape stands (x, y | z) and its bounding radius.
+        // Where each vertex's shape stands (x, y | z) and its bounding radius; a radius below 0 marks
+        // a shape that casts no shadow, below -1.5 one that glows (drawn flat, without fog).
         in vec2 vertexTexCoord;
         in vec2 vertexTexCoord2;
 
@@ -31,18 +33,22 @@ internal static class LitShaderSource
         out vec3 fragWorldPos;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragGlow;
 
         void main()
         {
             fragColor = vertexColor;
+            fragGlow = vertexTexCoord2.y < -1.5 ? 1.0 : 0.0;
             fragWorldPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // Left as it is: a zero normal marks a flat face (normalised in the fragment shader).
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             if (shadowReach > 0.0)
             {
                 vec3 shapeAt = vec3(vertexTexCoord, vertexTexCoord2.x);
                 // Every corner of the shape lands past the far plane, so its triangles are clipped away.
-                if (distance(viewPos, shapeAt) - vertexTexCoord2.y >= shadowReach) gl_Position = vec4(0.0, 0.0, 2.0, 1.0);
+                if (vertexTexCoord2.y < 0.0 || distance(viewPos, shapeAt) - vertexTexCoord2.y >= shadowReach)
+                    gl_Position = vec4(0.0, 0.0, 2.0, 1.0);
             }
         }
         """;
@@ -52,6 +58,7 @@ internal static class LitShaderSource
         in vec3 fragWorldPos;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in float fragGlow;
 
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;   // direction the light travels, normalised
@@ -61,15 +68,25 @@ internal static class LitShaderSource
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;       // start, end in world units; end <= start disables fog
-        uniform float unlit;         // 1 for glowing markers: flat colour, no fog
+        uniform float unlit;         // 1 to draw everything flat (the shadow marks)
 
         out vec4 finalColor;
 
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            // Faces seen from behind (planes, open meshes) light like their front.
-            if (!gl_FrontFacing) n = -n;
+            vec3 n;
+            if (dot(fragNormal, fragNormal) > 1e-8)
+            {
+                n = normalize(fragNormal);
+                // Faces seen from behind (planes, open meshes) light like their front.
+                if (!gl_FrontFacing) n = -n;
+            }
+            else
+            {
+                // A flat face: its plane's normal, turned towards the eye.
+                n = normalize(cross(dFdx(fragWorldPos), dFdy(fragWorldPos)));
+                if (dot(n, viewPos - fragWorldPos) < 0.0) n = -n;
+            }
 
             float dist = length(viewPos - fragWorldPos);
             vec4 base = colDiffuse * fragColor;
@@ -81,7 +98,7 @@ internal static class LitShaderSource
             float fog = fogRange.y > fogRange.x
                 ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0)
                 : 0.0;
-            finalColor = unlit > 0.5
+            finalColor = unlit > 0.5 || fragGlow > 0.5
                 ? base
                 : vec4(mix(lit, fogColor, fog), base.a);
         }

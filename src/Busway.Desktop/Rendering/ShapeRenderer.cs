@@ -5,31 +5,52 @@ using Raylib_cs;
 namespace Busway.Desktop.Rendering;
 
 /// <summary>
-/// Draws lit primitive shapes from one camera, skipping those outside the view
-/// volume or beyond the quality's draw distance.
+/// Draws lit primitive shapes from one camera, skipping those outside the view volume or beyond the quality's
+/// draw distance. Merged scenery is drawn chunk by chunk; every other shape of the frame is gathered into one
+/// stream and drawn in a call or two at the end. Round shapes take the coarsest detail whose outline strays
+/// less than <see cref="MaxStrayPixels"/> from the full one, and shadows are marked after everything is drawn.
 /// </summary>
 internal sealed unsafe class ShapeRenderer : IDisposable
 {
     private readonly LitShader _shader;
-    private ShapeMeshes _meshes;
+    private Material _material;
     private RenderQuality _quality;
     private Frustum _frustum;
     private Vector3 _viewPosition;
     private bool _inScene;
     private Vector3 _sunDirection = Vector3.Normalize(SceneLighting.Day.SunDirection);
 
-    private bool _inShadows;
-    private bool _shadowsMarked;
-
     private const float ShadowLift = 0.06f;
     // Shadowed pixels keep this share of their light (out of 255).
     private const byte ShadowMarkAlpha = 165;
 
     private const int GlZero = 0, GlOne = 1, GlDstAlpha = 0x0304, GlFuncAdd = 0x8006;
-
     private static readonly Color White = new(255, 255, 255, 255);
-    private static readonly float[] OpaqueWhite = [1, 1, 1, 1];
-    private static readonly Color ShadowMark = new((byte)0, (byte)0, (byte)0, ShadowMarkAlpha);
+
+    private static readonly Color ShadowMark = new(0, 0, 0, 255);
+
+    /// <summary>A round shape takes the coarsest detail whose outline strays less than this from the full one.</summary>
+    public const float MaxStrayPixels = 0.5f;
+    // A shadow lies on the ground, stretched and dark: its outline may stray twice as far.
+    private const float MaxShadowStrayPixels = 2 * MaxStrayPixels;
+
+    private IReadOnlyList<UnitShapeSet> _details = [];
+    // Per detail, how far per metre of radius a round shape must be to take it (outline, shadow).
+    private readonly float[] _detailPerRadius = new float[8];
+    private readonly float[] _shadowDetailPerRadius = new float[8];
+
+    private readonly MeshStream _moving = new();
+    private readonly MeshStream _movingShadows = new();
+    private readonly DynamicMeshes _movingMeshes = new();
+    private readonly DynamicMeshes _shadowMeshes = new();
+    private readonly List<StaticChunk> _staticCasters = [];
+    // Chunks in view, drawn nearest first at the end, so what hides others is drawn before them and the
+    // hidden pixels fail the depth test before they are shaded.
+    private readonly List<(float Distance, Mesh[] Meshes)> _inView = [];
+    private static readonly Comparer<(float Distance, Mesh[] Meshes)> NearestFirst = Comparer<(float Distance, Mesh[] Meshes)>.Create((a, b) => a.Distance.CompareTo(b.Distance));
+    private Vector2 _lean;
+    private bool _sunCasts;
+    private float _groundY, _shadowReach;
 
     public int DrawnLastScene { get; private set; }
     public int CulledLastScene { get; private set; }
@@ -39,32 +60,19 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     /// <summary>When set, every draw of the next scenes is added to it (the benchmark replays them).</summary>
     public List<DrawRecord>? Recording { get; set; }
 
-    // A far chunk takes the coarsest round-shape detail whose outline strays less than this from the full one.
-    private const float MaxStrayPixels = 0.5f;
-    private readonly float[] _detailDistances = new float[4];
-    private IReadOnlyList<UnitShapeSet> _details = [];
-
     public ShapeRenderer(RenderQuality quality, Action<string> log)
     {
         _shader = new LitShader(log);
         _quality = quality;
-        _meshes = new ShapeMeshes(_shader.Shader, quality.RoundSegments);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
         _shader.SetLighting(SceneLighting.Day);
     }
 
     public RenderQuality Quality
     {
         get => _quality;
-        set
-        {
-            if (value == _quality) return;
-            if (value.RoundSegments != _quality.RoundSegments)
-            {
-                _meshes.Dispose();
-                _meshes = new ShapeMeshes(_shader.Shader, value.RoundSegments);
-            }
-            _quality = value;
-        }
+        set => _quality = value;
     }
 
     public void SetLighting(in SceneLighting lighting)
@@ -73,9 +81,13 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         _sunDirection = Vector3.Normalize(lighting.SunDirection);
     }
 
-    /// <summary>Starts a 3D pass; the caller has cleared the screen to <paramref name="sky"/>.</summary>
-    public void BeginScene(in ViewPoint camera, float aspect, Color sky)
+    /// <summary>The round-shape details shapes are drawn at, full first, as merged scenery was made.</summary>
+    public void UseDetails(IReadOnlyList<UnitShapeSet> details) => _details = details;
+
+    /// <summary>Clears the screen to <paramref name="sky"/> and starts a 3D pass.</summary>
+    public void BeginScene(in ViewPoint camera, float aspect, Color sky, float groundY)
     {
+        if (_details.Count == 0) throw new InvalidOperationException("UseDetails before drawing.");
         float far = MathF.Min(camera.Far, _quality.DrawDistance);
         // A near plane much closer than the driver's eye only costs depth precision.
         float near = MathF.Max(camera.Near, 0.25f);
@@ -85,20 +97,30 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         _frustum = new Frustum(view * projection);
         _viewPosition = camera.Position;
         float pixelsPerMeter = Raylib.GetScreenHeight() / (2 * MathF.Tan(camera.FieldOfViewDegrees * MathF.PI / 360f));
-        for (int i = 0; i < _details.Count && i < _detailDistances.Length; i++)
-            _detailDistances[i] = i == 0 ? 0 : _details[i].DistanceFor(StaticBaker.CoarseRadius, pixelsPerMeter, MaxStrayPixels);
+        for (int i = 0; i < _details.Count && i < _detailPerRadius.Length; i++)
+        {
+            _detailPerRadius[i] = i == 0 ? 0 : _details[i].DistanceFor(1, pixelsPerMeter, MaxStrayPixels);
+            _shadowDetailPerRadius[i] = i == 0 ? 0 : _details[i].DistanceFor(1, pixelsPerMeter, MaxShadowStrayPixels);
+        }
 
         _shader.SetViewPosition(camera.Position);
         var skyColor = new Vector3(sky.R, sky.G, sky.B) / 255f;
         if (_quality.Fog) _shader.SetFog(skyColor, _quality.FogStart, far);
         else _shader.SetFog(skyColor, 0, 0);
+        _shader.SetUnlit(false);
 
-        // Unit meshes have no vertex colours, so the shader reads this constant instead.
-        int colorLocation = _shader.Shader.Locs[(int)ShaderLocationIndex.VertexColor];
-        if (colorLocation >= 0)
-        {
-            fixed (float* white = OpaqueWhite) Rlgl.SetVertexAttributeDefault(colorLocation, white, (int)ShaderAttributeDataType.Vec4, 4);
-        }
+        _groundY = groundY;
+        _shadowReach = _quality.ShadowDistance;
+        _sunCasts = _quality.Shadows && _shader.IsLit && TryShadowLean(out _lean);
+        // With shadows, every pixel starts with the share of light a shadow leaves it in its alpha, and the
+        // scene is drawn without touching alpha: a shadow mark multiplies by it and sets it to 1, so
+        // overlapping shadows darken the ground once.
+        Raylib.ClearBackground(_sunCasts ? sky with { A = ShadowMarkAlpha } : sky);
+        if (_sunCasts) Rlgl.ColorMask(true, true, true, false);
+        _moving.Clear();
+        _movingShadows.Clear();
+        _staticCasters.Clear();
+        _inView.Clear();
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(new Camera3D
@@ -116,8 +138,8 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         _inScene = true;
     }
 
-    /// <summary>Draws one shape whose unit mesh is scaled to <paramref name="size"/>.</summary>
-    public void Draw(ShapeKind kind, Vector3 position, Quaternion rotation, Vector3 size, Color color, bool unlit = false)
+    /// <summary>Adds one shape to the frame; it is drawn with the others at <see cref="EndScene"/>.</summary>
+    public void Draw(ShapeKind kind, Vector3 position, Quaternion rotation, Vector3 size, Rgba color, bool unlit = false)
     {
         if (!_inScene) throw new InvalidOperationException("Draw called outside BeginScene/EndScene.");
         // The unit shapes fit in a sphere of radius half the box diagonal.
@@ -127,107 +149,107 @@ internal sealed unsafe class ShapeRenderer : IDisposable
             CulledLastScene++;
             return;
         }
-
-        _shader.SetUnlit(unlit);
-        if (kind == ShapeKind.Capsule)
-        {
-            DrawCapsule(position, rotation, size, color);
-        }
-        else
-        {
-            DrawUnit(kind, position, rotation, size, color);
-        }
+        float nearest = MathF.Max(DistanceTo(position) - radius, 0);
+        var units = _details[ShapeParts.IsRound(kind) ? Pick(_detailPerRadius, nearest, ShapeParts.RoundRadius(kind, size)) : 0];
+        ShapeParts.Add(_moving, units, kind, position, rotation, size, color, new Vector4(position, unlit ? MeshStream.Glows : 0));
         DrawnLastScene++;
     }
 
-    /// <summary>Draws a chunk of merged scenery unless it is out of view; true if it was drawn.</summary>
-    public bool DrawStatic(StaticChunk chunk)
+    /// <summary>
+    /// Adds a shape's shadow, flattened onto the ground plane along the sun, to the frame's shadows: for the lit
+    /// shapes within the quality's shadow distance, whether or not the shape itself is in view.
+    /// </summary>
+    public void AddShadow(ShapeKind kind, Vector3 position, Quaternion rotation, Vector3 size)
+    {
+        if (!_sunCasts || kind == ShapeKind.Plane) return;
+        float height = position.Y - _groundY;
+        if (height < -0.5f * size.Y) return; // under the ground
+        float radius = 0.5f * size.Length();
+        float distance = DistanceTo(position);
+        if (distance - radius >= _shadowReach) return;
+        var shadowCenter = new Vector3(position.X + _lean.X * height, _groundY, position.Z + _lean.Y * height);
+        if (!_frustum.IntersectsSphere(shadowCenter, radius * (1 + _lean.Length()))) return;
+        // The capsule's parts overlap; its shadow as a cylinder is close enough.
+        if (kind == ShapeKind.Capsule) kind = ShapeKind.Cylinder;
+        var units = _details[ShapeParts.IsRound(kind) ? Pick(_shadowDetailPerRadius, MathF.Max(distance - radius, 0), ShapeParts.RoundRadius(kind, size)) : 0];
+        ShapeParts.Add(_movingShadows, units.ForShadows, kind, position, rotation, size, Rgba.White, new Vector4(position, 0));
+    }
+
+    /// <summary>Adds a chunk of merged scenery to the frame unless it is out of view, and notes it for the shadow pass if near enough.</summary>
+    public void DrawStatic(StaticChunk chunk)
     {
         if (!_inScene) throw new InvalidOperationException("DrawStatic called outside BeginScene/EndScene.");
+        float nearest = chunk.DistanceFrom(_viewPosition);
+        // Like single shapes, chunks out of view may still throw shadows into it.
+        if (_sunCasts && chunk.Full.Casters.Length > 0 && DistanceTo(chunk.Center) - chunk.ShadowRadius < _shadowReach)
+            _staticCasters.Add(chunk);
         if (!_frustum.IntersectsSphere(chunk.Center, chunk.Radius))
         {
             CulledLastScene += chunk.Shapes;
-            return false;
+            return;
         }
         // The vertices are already in world space and carry their colours.
-        var meshes = Detail(chunk);
-        _shader.SetUnlit(false);
-        DrawMerged(meshes.Casters, White, Matrix4x4.Identity);
-        DrawMerged(meshes.Flat, White, Matrix4x4.Identity);
-        if (meshes.Unlit.Length > 0)
-        {
-            _shader.SetUnlit(true);
-            DrawMerged(meshes.Unlit, White, Matrix4x4.Identity);
-        }
+        var meshes = chunk.Details[Pick(_detailPerRadius, nearest, StaticBaker.CoarseRadius, chunk.Details.Length)].Meshes;
+        _inView.Add((DistanceTo(chunk.Center), meshes));
         DrawnLastScene += chunk.Shapes;
-        return true;
     }
 
-    /// <summary>
-    /// Marks the shadows of a chunk's casters, as <see cref="DrawShadow"/> does for one shape,
-    /// for the shapes within <paramref name="reach"/> of the eye. Call between <see cref="BeginShadows"/> and <see cref="EndShadows"/>.
-    /// </summary>
-    public void DrawStaticShadow(StaticChunk chunk, float groundY, float reach)
+    /// <summary>Draws the frame's moving shapes, then marks and applies every shadow.</summary>
+    public void EndScene()
     {
-        if (!_inShadows || !_shader.IsLit || chunk.Full.Casters.Length == 0) return;
-        if (!TryShadowLean(out var lean)) return;
-        float height = chunk.Center.Y - groundY;
-        var shadowCenter = new Vector3(chunk.Center.X + lean.X * height, groundY, chunk.Center.Z + lean.Y * height);
-        if (!_frustum.IntersectsSphere(shadowCenter, chunk.ShadowRadius * (1 + lean.Length()))) return;
-
-        // The shader drops the shapes beyond the reach, as the renderer does for single shapes.
-        _shader.SetShadowReach(reach);
-        DrawMerged(Detail(chunk).Casters, ShadowMark, ModelMatrix.ToRaylib(Flatten(lean, groundY)));
-        _shader.SetShadowReach(0);
-    }
-
-    /// <summary>The round-shape details merged scenery comes in, full first, as the batches were made.</summary>
-    public void UseDetails(IReadOnlyList<UnitShapeSet> details) => _details = details;
-
-    private ChunkMeshes Detail(StaticChunk chunk)
-    {
-        float nearest = DistanceTo(chunk.Center) - chunk.Radius;
-        var details = chunk.Details;
-        for (int i = Math.Min(details.Length, _detailDistances.Length) - 1; i > 0; i--)
+        if (!_inScene) return;
+        // The moving shapes (the bus, people) are mostly the nearest of all.
+        _movingMeshes.Upload(_moving);
+        var moving = _movingMeshes.InUse;
+        for (int i = 0; i < moving.Count; i++) Submit(moving[i], White, Matrix4x4.Identity);
+        _inView.Sort(NearestFirst);
+        foreach (var (_, meshes) in _inView)
         {
-            if (nearest >= _detailDistances[i]) return details[i];
+            for (int i = 0; i < meshes.Length; i++) Submit(meshes[i], White, Matrix4x4.Identity);
         }
-        return details[0];
+
+        if (_sunCasts)
+        {
+            BeginShadows();
+            var flatten = ModelMatrix.ToRaylib(Flatten(_lean, _groundY));
+            // The shader drops merged shapes beyond the reach, as the renderer does for single shapes.
+            _shader.SetShadowReach(_shadowReach);
+            foreach (var chunk in _staticCasters)
+            {
+                float height = chunk.Center.Y - _groundY;
+                var shadowCenter = new Vector3(chunk.Center.X + _lean.X * height, _groundY, chunk.Center.Z + _lean.Y * height);
+                if (!_frustum.IntersectsSphere(shadowCenter, chunk.ShadowRadius * (1 + _lean.Length()))) continue;
+                var casters = chunk.Details[Pick(_shadowDetailPerRadius, chunk.DistanceFrom(_viewPosition), StaticBaker.CoarseRadius, chunk.Details.Length)].Casters;
+                for (int i = 0; i < casters.Length; i++) Submit(casters[i], ShadowMark, flatten);
+            }
+            _shader.SetShadowReach(0);
+            _shadowMeshes.Upload(_movingShadows);
+            var shadows = _shadowMeshes.InUse;
+            for (int i = 0; i < shadows.Count; i++) Submit(shadows[i], ShadowMark, flatten);
+            EndShadows();
+        }
+        Raylib.EndMode3D();
+        _inScene = false;
     }
 
-    private void DrawMerged(Mesh[] meshes, Color color, Matrix4x4 model)
+    /// <summary>The coarsest detail a round shape of <paramref name="radius"/> may take at <paramref name="distance"/>.</summary>
+    private int Pick(float[] perRadius, float distance, float radius, int count = int.MaxValue)
     {
-        for (int i = 0; i < meshes.Length; i++)
+        for (int i = Math.Min(Math.Min(_details.Count, count), perRadius.Length) - 1; i > 0; i--)
         {
-            Submit(meshes[i], _meshes.Material(ShapeKind.Box, color), model, color);
+            if (distance >= perRadius[i] * radius) return i;
         }
+        return 0;
     }
 
-    /// <summary>
-    /// Marks the shape's shadow, flattened onto the ground plane along the sun.
-    /// Call between <see cref="BeginShadows"/> and <see cref="EndShadows"/>.
-    /// </summary>
-    public void DrawShadow(ShapeKind kind, Vector3 position, Quaternion rotation, Vector3 size, float groundY)
+    /// <summary>Every draw goes through here, so the counts (and a recording, when asked for) miss none.</summary>
+    private void Submit(Mesh mesh, Color color, Matrix4x4 model)
     {
-        if (!_inShadows || !_shader.IsLit || kind == ShapeKind.Plane) return;
-        if (!TryShadowLean(out var lean)) return;
-        float height = position.Y - groundY;
-        if (height < -0.5f * size.Y) return; // under the ground
-        var shadowCenter = new Vector3(position.X + lean.X * height, groundY, position.Z + lean.Y * height);
-        float reach = 0.5f * size.Length() * (1 + lean.Length());
-        if (!_frustum.IntersectsSphere(shadowCenter, reach)) return;
-
-        var flatten = Flatten(lean, groundY);
-        if (kind == ShapeKind.Capsule)
-        {
-            // The capsule's parts overlap; its shadow as a cylinder is close enough.
-            kind = ShapeKind.Cylinder;
-        }
-        var offset = ShapeMeshes.Offset(kind) * size;
-        var center = position + Vector3.Transform(offset, rotation);
-        var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation)
-            * Matrix4x4.CreateTranslation(center) * flatten;
-        Submit(_meshes.Mesh(kind), _meshes.Material(kind, ShadowMark), ModelMatrix.ToRaylib(model), ShadowMark);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        Raylib.DrawMesh(mesh, _material, model);
+        DrawCallsLastScene++;
+        VerticesLastScene += mesh.VertexCount;
+        Recording?.Add(new DrawRecord(mesh, model, color));
     }
 
     /// <summary>How far a shadow moves on the ground per unit of height; false when the sun is too low for shadows.</summary>
@@ -248,92 +270,39 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         -lean.X * groundY, groundY + ShadowLift, -lean.Y * groundY, 1);
 
     /// <summary>
-    /// Shadows are marked in the frame's alpha channel only, with a plain write,
-    /// so where shadows overlap the mark is the same and the ground is never
-    /// darkened twice. <see cref="EndScene"/> then darkens the marked pixels once.
+    /// A shadow mark multiplies the colour under it by the alpha there (the share of light a shadow leaves,
+    /// or 1 where a mark already fell) and sets that alpha to 1; it writes no depth.
     /// </summary>
-    public void BeginShadows()
+    private void BeginShadows()
     {
-        if (!_inScene) throw new InvalidOperationException("BeginShadows called outside BeginScene/EndScene.");
         Rlgl.DrawRenderBatchActive();
         _shader.SetUnlit(true);
         Rlgl.DisableDepthMask();
-        Rlgl.ColorMask(false, false, false, true);
-        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        _inShadows = true;
-        _shadowsMarked = true;
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.SetBlendFactorsSeparate(GlZero, GlDstAlpha, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    public void EndShadows()
+    /// <summary>Puts the blending back and every pixel's alpha to 1, so nothing later (interface blending, a screenshot) sees the marks.</summary>
+    private void EndShadows()
     {
-        if (!_inShadows) return;
         Raylib.EndBlendMode();
-        Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableDepthMask();
-        _inShadows = false;
-    }
-
-    public void EndScene()
-    {
-        EndShadows();
-        Raylib.EndMode3D();
-        _inScene = false;
-        if (_shadowsMarked) ApplyShadowMarks();
-        _shadowsMarked = false;
-    }
-
-    private void DrawUnit(ShapeKind kind, Vector3 position, Quaternion rotation, Vector3 size, Color color)
-    {
-        var offset = ShapeMeshes.Offset(kind) * size;
-        var center = position + Vector3.Transform(offset, rotation);
-        Submit(_meshes.Mesh(kind), _meshes.Material(kind, color), ModelMatrix.Build(center, rotation, size), color);
-    }
-
-    // Size is (diameter, total height, diameter), like a box that fits the capsule.
-    private void DrawCapsule(Vector3 position, Quaternion rotation, Vector3 size, Color color)
-    {
-        float diameter = MathF.Max(size.X, size.Z);
-        float body = MathF.Max(size.Y - diameter, 0);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
-        DrawUnit(ShapeKind.Cylinder, position, rotation, new Vector3(size.X, body, size.Z), color);
-        var capSize = new Vector3(size.X, diameter, size.Z);
-        DrawUnit(ShapeKind.Sphere, position + up * (body / 2), rotation, capSize, color);
-        DrawUnit(ShapeKind.Sphere, position - up * (body / 2), rotation, capSize, color);
-    }
-
-    // Multiplies every pixel by its alpha (1 unless marked), then sets alpha back to 1
-    // so nothing later (UI blending, a compositor) sees the marks.
-    private static void ApplyShadowMarks()
-    {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Rlgl.SetBlendFactors(GlZero, GlDstAlpha, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawRectangle(0, 0, w, h, Color.White);
-        Raylib.EndBlendMode();
-
+        _shader.SetUnlit(false);
         Rlgl.ColorMask(false, false, false, true);
-        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawRectangle(0, 0, w, h, Color.White);
-        Raylib.EndBlendMode();
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
         Rlgl.ColorMask(true, true, true, true);
-    }
-
-    /// <summary>Every draw goes through here, so the counts (and a recording, when asked for) miss none.</summary>
-    private void Submit(Mesh mesh, Material material, Matrix4x4 model, Color color)
-    {
-        Raylib.DrawMesh(mesh, material, model);
-        DrawCallsLastScene++;
-        VerticesLastScene += mesh.VertexCount;
-        Recording?.Add(new DrawRecord(mesh, model, color));
     }
 
     public float DistanceTo(Vector3 point) => Vector3.Distance(_viewPosition, point);
 
     public void Dispose()
     {
-        _meshes.Dispose();
+        _movingMeshes.Dispose();
+        _shadowMeshes.Dispose();
+        // The shader belongs to LitShader; only the maps array is ours.
+        Raylib.MemFree(_material.Maps);
         _shader.Dispose();
     }
 }

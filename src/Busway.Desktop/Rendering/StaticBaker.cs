@@ -1,12 +1,13 @@
 using System.Numerics;
 using Busway.Engine;
-using Raylib_cs;
 
 namespace Busway.Desktop.Rendering;
 
 /// <summary>
-/// Merges the running shapes under a scenery root into per-cell meshes, so the city
-/// costs a few dozen draws instead of thousands while the parts out of view are still skipped.
+/// Merges the running shapes under a scenery root into per-cell meshes, so the city costs a few dozen draws
+/// instead of thousands while the parts out of view are still skipped. Reading the tree (<see cref="Collect"/>)
+/// is quick and touches the scene; making the vertices (<see cref="Build"/>) is the slow part and touches
+/// nothing shared, so it may run on a worker thread; only the upload needs the window's thread.
 /// </summary>
 internal static class StaticBaker
 {
@@ -18,60 +19,96 @@ internal static class StaticBaker
     private static readonly (int, int) WideCell = (int.MinValue, int.MinValue);
 
     /// <summary>
+    /// No camera of the game comes this low (m): the downward faces of upright boxes and cylinders standing
+    /// no higher are never seen and are left out of the merged meshes.
+    /// </summary>
+    public const float UnseenBelow = 0.25f;
+
+    /// <summary>
     /// Round shapes up to this radius (m), tree crowns included, take the coarser details of
     /// far chunks; larger round shapes keep their full detail at any distance.
     /// </summary>
     public const float CoarseRadius = 2.5f;
 
-    private readonly record struct Piece(ShapeKind Kind, Vector3 Position, Quaternion Rotation, Vector3 Size, Rgba Color,
+    internal readonly record struct Piece(ShapeKind Kind, Vector3 Position, Quaternion Rotation, Vector3 Size, Rgba Color,
         bool Unlit, bool Casts)
     {
-        public bool TakesCoarse => Kind is ShapeKind.Cylinder or ShapeKind.Sphere or ShapeKind.Capsule
-            && 0.5f * MathF.Max(Size.X, MathF.Max(Size.Y, Size.Z)) <= CoarseRadius;
+        public bool TakesCoarse => ShapeParts.IsRound(Kind) && 0.5f * MathF.Max(Size.X, MathF.Max(Size.Y, Size.Z)) <= CoarseRadius;
 
-        /// <summary>Where the shape stands and its bounding radius: what decides whether it casts a shadow.</summary>
-        public Vector4 Origin => new(Position, 0.5f * Size.Length());
+        /// <summary>Whether its downward face is one no camera can see (see <see cref="UnseenBelow"/>).</summary>
+        public bool BottomUnseen(float groundY) => Kind is ShapeKind.Box or ShapeKind.Cylinder
+            && Vector3.Transform(Vector3.UnitY, Rotation).Y > 0.9998f && Position.Y - 0.5f * Size.Y <= groundY + UnseenBelow;
+
+        /// <summary>Where the shape stands and its bounding radius, or why it casts no shadow: what the shader reads.</summary>
+        public Vector4 Shape => new(Position, Unlit ? MeshStream.Glows : Casts ? 0.5f * Size.Length() : MeshStream.NoShadow);
     }
 
-    /// <param name="details">The round-shape details to merge, full first.</param>
-    public static StaticBatch Bake(StaticGeometry marker, IReadOnlyList<UnitShapeSet> details, float groundY) =>
-        Bake(marker, details, groundY, static merged => merged.Upload());
-
-    /// <param name="upload">Turns one merged set of shapes into meshes: the GPU upload in the game; tests look at
-    /// the merge here instead.</param>
-    internal static StaticBatch Bake(StaticGeometry marker, IReadOnlyList<UnitShapeSet> details, float groundY,
-        Func<MergedMeshBuilder, Mesh[]> upload)
+    /// <summary>What a scenery root holds, cell by cell, and a fingerprint of all of it.</summary>
+    internal sealed class Scenery(List<List<Piece>> cells, ulong fingerprint, int shapes, float groundY)
     {
-        var root = marker.Owner;
-        float cellSize = marker.CellSize > 1f ? marker.CellSize : 64f;
+        public float GroundY { get; } = groundY;
+        public List<List<Piece>> Cells { get; } = cells;
+        public ulong Fingerprint { get; } = fingerprint;
+        public int Shapes { get; } = shapes;
+    }
+
+    /// <summary>Reads the running shapes under the marker's object, in world space.</summary>
+    public static Scenery Collect(StaticGeometry marker, float groundY) => Collect(marker.Owner, marker.CellSize, groundY);
+
+    /// <summary>The same for a root that is not in a world (scenery built ahead of its scene).</summary>
+    public static Scenery Collect(SceneObject root, float cellSize, float groundY)
+    {
+        cellSize = cellSize > 1f ? cellSize : 64f;
         var cells = new Dictionary<(int, int), List<Piece>>();
         var order = new List<List<Piece>>();
-        Collect(root, groundY, cellSize, cells, order);
+        int shapes = 0;
+        Collect(root, groundY, cellSize, cells, order, ref shapes);
+        ulong hash = 14695981039346656037UL;
+        foreach (var cell in order)
+        {
+            Mix(ref hash, cell.Count);
+            foreach (var p in cell)
+            {
+                Mix(ref hash, (int)p.Kind | (p.Unlit ? 16 : 0) | (p.Casts ? 32 : 0));
+                Mix(ref hash, p.Position.X); Mix(ref hash, p.Position.Y); Mix(ref hash, p.Position.Z);
+                Mix(ref hash, p.Rotation.X); Mix(ref hash, p.Rotation.Y); Mix(ref hash, p.Rotation.Z); Mix(ref hash, p.Rotation.W);
+                Mix(ref hash, p.Size.X); Mix(ref hash, p.Size.Y); Mix(ref hash, p.Size.Z);
+                Mix(ref hash, (int)(p.Color.R | p.Color.G << 8 | p.Color.B << 16 | p.Color.A << 24));
+            }
+        }
+        Mix(ref hash, groundY);
+        return new Scenery(order, hash, shapes, groundY);
+    }
 
-        var chunks = new List<StaticChunk>(order.Count);
-        try
+    private static void Mix(ref ulong hash, float value) => Mix(ref hash, BitConverter.SingleToInt32Bits(value));
+
+    private static void Mix(ref ulong hash, int value)
+    {
+        for (int i = 0; i < 4; i++)
         {
-            foreach (var pieces in order) chunks.Add(MakeChunk(pieces, details, upload));
+            hash ^= (byte)(value >> (8 * i));
+            hash *= 1099511628211UL;
         }
-        catch
-        {
-            foreach (var chunk in chunks) chunk.Dispose();
-            throw;
-        }
-        return new StaticBatch(marker, root.Position, root.Rotation, [.. chunks]);
     }
 
     private static void Collect(SceneObject obj, float groundY, float cellSize,
-        Dictionary<(int, int), List<Piece>> cells, List<List<Piece>> order)
+        Dictionary<(int, int), List<Piece>> cells, List<List<Piece>> order, ref int shapes)
     {
-        if (!obj.ActiveInTree) return;
+        // A root not in a world has no running flags yet: its own active flags decide.
+        if (obj.World is not null ? !obj.ActiveInTree : !obj.Active) return;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not MeshShape { IsRunning: true } shape) continue;
+            if (components[i] is not MeshShape shape || (obj.World is not null ? !shape.IsRunning : !shape.Enabled)) continue;
             var position = obj.Position;
+            var rotation = obj.Rotation;
             var size = shape.Size;
-            var halfExtent = HalfExtent(obj.Rotation, size);
+            var halfExtent = HalfExtent(rotation, size);
+            // The same shapes the renderer would flatten into shadows one by one.
+            // Flat slabs on the ground (the ground itself, roads, pavements, paint) would only darken what they lie on.
+            bool casts = !shape.Unlit && shape.Kind != ShapeKind.Plane && position.Y - groundY >= -0.5f * size.Y
+                && position.Y + halfExtent.Y > groundY + FlatSlabHeight;
+            var piece = new Piece(shape.Kind, position, rotation, size, shape.Color, shape.Unlit, casts);
             var key = MathF.Max(halfExtent.X, halfExtent.Z) * 2 > cellSize
                 ? WideCell
                 : ((int)MathF.Floor(position.X / cellSize), (int)MathF.Floor(position.Z / cellSize));
@@ -81,89 +118,69 @@ internal static class StaticBaker
                 cells.Add(key, pieces);
                 order.Add(pieces);
             }
-            // The same shapes the renderer would flatten into shadows one by one.
-            // Flat slabs on the ground (the ground itself, roads, pavements, paint) would only darken what they lie on.
-            bool casts = !shape.Unlit && shape.Kind != ShapeKind.Plane && position.Y - groundY >= -0.5f * size.Y
-                && position.Y + halfExtent.Y > groundY + FlatSlabHeight;
-            pieces.Add(new Piece(shape.Kind, position, obj.Rotation, size, shape.Color, shape.Unlit, casts));
+            pieces.Add(piece);
+            shapes++;
         }
         var children = obj.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i], groundY, cellSize, cells, order);
+        for (int i = 0; i < children.Count; i++) Collect(children[i], groundY, cellSize, cells, order, ref shapes);
     }
 
-    private static StaticChunk MakeChunk(List<Piece> pieces, IReadOnlyList<UnitShapeSet> details, Func<MergedMeshBuilder, Mesh[]> upload)
+    /// <param name="details">The round-shape details to merge, full first.</param>
+    public static BakedScenery Build(Scenery scenery, IReadOnlyList<UnitShapeSet> details)
     {
-        var (full, min, max) = Build(pieces, details[0], null, upload);
-        var chunk = new StaticChunk { Details = new ChunkMeshes[details.Count], Shapes = pieces.Count };
-        Array.Fill(chunk.Details, full);
-        if (pieces.Exists(p => p.TakesCoarse))
+        var chunks = new BakedScenery.Chunk[scenery.Cells.Count];
+        for (int c = 0; c < chunks.Length; c++)
         {
-            try
+            var pieces = scenery.Cells[c];
+            var streams = new MeshStream[details.Count];
+            var casters = new MeshStream[details.Count];
+            bool coarse = pieces.Exists(p => p.TakesCoarse);
+            for (int i = 0; i < details.Count; i++)
             {
-                for (int i = 1; i < details.Count; i++) chunk.Details[i] = Build(pieces, details[0], details[i], upload).Meshes;
+                streams[i] = i == 0 || coarse ? Build(pieces, details, i, scenery.GroundY, shadows: false) : streams[0];
+                casters[i] = i == 0 || coarse ? Build(pieces, details, i, scenery.GroundY, shadows: true) : casters[0];
             }
-            catch
+
+            var full = streams[0];
+            var center = (full.Min + full.Max) / 2;
+            float shadowRadius = 0;
+            foreach (var p in pieces)
             {
-                chunk.Dispose();
-                throw;
+                if (p.Casts) shadowRadius = MathF.Max(shadowRadius, Vector3.Distance(center, p.Position) + 0.5f * p.Size.Length());
             }
+            chunks[c] = new BakedScenery.Chunk(streams, casters, full.Min, full.Max, shadowRadius, pieces.Count);
         }
-        chunk.Center = (min + max) / 2;
-        chunk.Radius = (max - min).Length() / 2;
+        return new BakedScenery(scenery.Fingerprint, chunks);
+    }
+
+    /// <summary>
+    /// One detail of a cell, every shape or only the shadow casters with their corners welded. Detail
+    /// <paramref name="level"/> is drawn from the distance where a round shape of <see cref="CoarseRadius"/>
+    /// may take <paramref name="details"/>[level]; a smaller round shape may then take a coarser one still,
+    /// as long as its outline strays no more than that largest one's.
+    /// </summary>
+    private static MeshStream Build(List<Piece> pieces, IReadOnlyList<UnitShapeSet> details, int level, float groundY, bool shadows)
+    {
+        var stream = new MeshStream();
+        float allowed = details[level].StrayPerRadius * CoarseRadius;
         foreach (var p in pieces)
         {
-            if (p.Casts) chunk.ShadowRadius = MathF.Max(chunk.ShadowRadius, Vector3.Distance(chunk.Center, p.Position) + p.Origin.W);
+            if (shadows && !p.Casts) continue;
+            var units = details[0];
+            if (level > 0 && p.TakesCoarse)
+            {
+                float radius = ShapeParts.RoundRadius(p.Kind, p.Size);
+                for (int j = details.Count - 1; j >= level; j--)
+                {
+                    if (details[j].StrayPerRadius * radius > allowed) continue;
+                    units = details[j];
+                    break;
+                }
+            }
+            if (shadows) ShapeParts.Add(stream, units.ForShadows, p.Kind, p.Position, p.Rotation, p.Size, p.Color, p.Shape);
+            else ShapeParts.Add(stream, units, p.Kind, p.Position, p.Rotation, p.Size, p.Color, p.Shape, p.BottomUnseen(groundY));
         }
-        return chunk;
-    }
-
-    private static (ChunkMeshes Meshes, Vector3 Min, Vector3 Max) Build(List<Piece> pieces, UnitShapeSet full, UnitShapeSet? coarse,
-        Func<MergedMeshBuilder, Mesh[]> upload)
-    {
-        var casters = new MergedMeshBuilder();
-        var flat = new MergedMeshBuilder();
-        var unlit = new MergedMeshBuilder();
-        foreach (var p in pieces)
-            AddShape(p.Unlit ? unlit : p.Casts ? casters : flat, coarse is not null && p.TakesCoarse ? coarse : full, p);
-        var meshes = new ChunkMeshes();
-        try
-        {
-            meshes.Casters = upload(casters);
-            meshes.Flat = upload(flat);
-            meshes.Unlit = upload(unlit);
-        }
-        catch
-        {
-            meshes.Dispose();
-            throw;
-        }
-        var min = Vector3.Min(casters.Min, Vector3.Min(flat.Min, unlit.Min));
-        var max = Vector3.Max(casters.Max, Vector3.Max(flat.Max, unlit.Max));
-        return (meshes, min, max);
-    }
-
-    // Mirrors how the renderer places unit meshes, capsules included.
-    private static void AddShape(MergedMeshBuilder into, UnitShapeSet units, in Piece p)
-    {
-        var size = p.Size;
-        if (p.Kind == ShapeKind.Capsule)
-        {
-            float diameter = MathF.Max(size.X, size.Z);
-            float body = MathF.Max(size.Y - diameter, 0);
-            var up = Vector3.Transform(Vector3.UnitY, p.Rotation);
-            AddUnit(into, units, p, ShapeKind.Cylinder, p.Position, new Vector3(size.X, body, size.Z));
-            var capSize = new Vector3(size.X, diameter, size.Z);
-            AddUnit(into, units, p, ShapeKind.Sphere, p.Position + up * (body / 2), capSize);
-            AddUnit(into, units, p, ShapeKind.Sphere, p.Position - up * (body / 2), capSize);
-            return;
-        }
-        AddUnit(into, units, p, p.Kind, p.Position, size);
-    }
-
-    private static void AddUnit(MergedMeshBuilder into, UnitShapeSet units, in Piece p, ShapeKind kind, Vector3 position, Vector3 size)
-    {
-        var center = position + Vector3.Transform(ShapeMeshes.Offset(kind) * size, p.Rotation);
-        into.Add(units[kind], center, p.Rotation, size, p.Color, p.Origin);
+        return stream;
     }
 
     /// <summary>Half extents of the world-aligned box round a turned box of <paramref name="size"/>.</summary>

@@ -1,21 +1,34 @@
+using System.Collections.Concurrent;
 using Busway.Engine;
 
 namespace Busway.Desktop.Rendering;
 
 /// <summary>
-/// The merged meshes of every scenery root seen so far: made on first sight, made again when
-/// the round shapes' detail changes, freed once the root is gone (destroyed or its scene unloaded).
+/// The merged meshes of every scenery root seen so far. A root's meshes are made the first time it is drawn,
+/// unless they are ready already: scenery handed to <see cref="MergeAhead"/> is merged on a worker thread
+/// (while a menu or a loading screen runs), and the meshes of a root that is gone are kept for a while, so a
+/// scene entered again with the same scenery takes them over at once. Either way a root's shapes are read and
+/// fingerprinted first, so only meshes of exactly the same shapes are ever reused.
 /// </summary>
 internal sealed class StaticBatchCache(Action<string> log) : IDisposable
 {
+    // Meshes kept for roots that are gone; the city and a parking level or two fit.
+    private const int MaxKept = 4;
+
     private readonly Dictionary<StaticGeometry, StaticBatch> _byMarker = [];
     private readonly List<StaticBatch> _batches = [];
+    private readonly List<StaticBatch> _kept = [];
     // Roots whose merge failed are drawn shape by shape rather than retried every frame.
     private readonly HashSet<StaticGeometry> _failed = [];
+    private readonly ConcurrentDictionary<ulong, BakedScenery> _merged = new();
     private UnitShapeSet[] _details = [];
+    private Func<IEnumerable<SceneObject>>? _ahead;
+    private float _aheadGroundY;
+    private Task? _merging;
+    private bool _reportedAheadFault;
 
-    /// <summary>Coarser round-shape details for farther chunks, as at the lowest quality.</summary>
-    private static readonly int[] CoarseSegments = [12];
+    /// <summary>Round-shape details of the coarser levels, as at the lower qualities.</summary>
+    private static readonly int[] CoarseSegments = [24, 16, 12, 8];
 
     /// <summary>The round-shape details every batch holds, full first.</summary>
     public IReadOnlyList<UnitShapeSet> Details => _details;
@@ -26,13 +39,68 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
     public void Prepare(int roundSegments)
     {
         if (_details.Length > 0 && roundSegments == _details[0].RoundSegments) return;
+        WaitForMerging();
         Clear();
         _details = DetailsFor(roundSegments);
+        if (_ahead is not null) StartMerging();
     }
 
     // Kept apart from Prepare: the lambda's captured variable would cost Prepare an allocation every frame.
     private static UnitShapeSet[] DetailsFor(int roundSegments) =>
         [new UnitShapeSet(roundSegments), .. CoarseSegments.Where(s => s < roundSegments).Select(s => new UnitShapeSet(s))];
+
+    /// <summary>
+    /// Merges, on a worker thread, the scenery roots <paramref name="sceneries"/> builds (objects not in any
+    /// world, built on that thread), so the scenes that show them later find their meshes ready.
+    /// </summary>
+    public void MergeAhead(Func<IEnumerable<SceneObject>> sceneries, float groundY)
+    {
+        _ahead = sceneries;
+        _aheadGroundY = groundY;
+        if (_details.Length > 0) StartMerging();
+    }
+
+    private void StartMerging()
+    {
+        var details = _details;
+        var build = _ahead!;
+        float groundY = _aheadGroundY;
+        _merging = Task.Run(() =>
+        {
+            foreach (var root in build())
+            {
+                foreach (var marker in Markers(root))
+                {
+                    var scenery = StaticBaker.Collect(marker.Owner, marker.CellSize, groundY);
+                    _merged.TryAdd(scenery.Fingerprint, StaticBaker.Build(scenery, details));
+                }
+            }
+        });
+    }
+
+    private static IEnumerable<StaticGeometry> Markers(SceneObject root)
+    {
+        if (root.Get<StaticGeometry>() is { } marker)
+        {
+            yield return marker;
+            yield break;
+        }
+        foreach (var child in root.Children)
+            foreach (var m in Markers(child)) yield return m;
+    }
+
+    private void WaitForMerging()
+    {
+        if (_merging is null) return;
+        try { _merging.Wait(); }
+        catch (AggregateException e) when (!_reportedAheadFault)
+        {
+            _reportedAheadFault = true;
+            log($"Rendering: scenery could not be merged ahead ({e.InnerException?.GetType().Name}: {e.InnerException?.Message}); it is merged when first seen");
+        }
+        catch (AggregateException) { }
+        _merging = null;
+    }
 
     /// <summary>The root's batch, merged now if needed; null when it cannot be merged.</summary>
     public StaticBatch? For(StaticGeometry marker, float groundY)
@@ -42,11 +110,20 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
         {
             if (!batch.IsStale(marker.Owner)) return batch;
             Remove(batch);
+            batch.Dispose();
         }
         if (_failed.Contains(marker)) return null;
         try
         {
-            batch = StaticBaker.Bake(marker, _details, groundY);
+            var scenery = StaticBaker.Collect(marker, groundY);
+            batch = TakeKept(scenery.Fingerprint, marker);
+            if (batch is null)
+            {
+                // Whatever is being merged ahead may be this very scenery: better to wait for it than to merge it twice.
+                if (!_merged.ContainsKey(scenery.Fingerprint)) WaitForMerging();
+                var baked = _merged.TryRemove(scenery.Fingerprint, out var ready) ? ready : StaticBaker.Build(scenery, _details);
+                batch = baked.Upload(marker);
+            }
         }
         catch (Exception e)
         {
@@ -59,12 +136,30 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
         return batch;
     }
 
-    /// <summary>Frees the batches of roots that no longer exist.</summary>
+    private StaticBatch? TakeKept(ulong fingerprint, StaticGeometry marker)
+    {
+        int i = _kept.FindIndex(b => b.Fingerprint == fingerprint);
+        if (i < 0) return null;
+        var batch = _kept[i];
+        _kept.RemoveAt(i);
+        batch.Adopt(marker);
+        return batch;
+    }
+
+    /// <summary>Keeps the meshes of roots that no longer exist for a later root with the same shapes.</summary>
     public void Sweep()
     {
         for (int i = _batches.Count - 1; i >= 0; i--)
         {
-            if (!_batches[i].Marker.IsAlive) Remove(_batches[i]);
+            var batch = _batches[i];
+            if (batch.Marker.IsAlive) continue;
+            Remove(batch);
+            _kept.Add(batch);
+            if (_kept.Count > MaxKept)
+            {
+                _kept[0].Dispose();
+                _kept.RemoveAt(0);
+            }
         }
         if (_failed.Count > 0) _failed.RemoveWhere(m => !m.IsAlive);
     }
@@ -73,16 +168,22 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
     {
         _byMarker.Remove(batch.Marker);
         _batches.Remove(batch);
-        batch.Dispose();
     }
 
     private void Clear()
     {
         foreach (var batch in _batches) batch.Dispose();
+        foreach (var batch in _kept) batch.Dispose();
         _batches.Clear();
+        _kept.Clear();
         _byMarker.Clear();
         _failed.Clear();
+        _merged.Clear();
     }
 
-    public void Dispose() => Clear();
+    public void Dispose()
+    {
+        WaitForMerging();
+        Clear();
+    }
 }

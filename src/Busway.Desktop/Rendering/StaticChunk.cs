@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Busway.Desktop.Rendering;
 
@@ -13,23 +12,28 @@ internal sealed class StaticChunk : IDisposable
 
     public ChunkMeshes Full => Details[0];
 
-    /// <summary>Bounding sphere of everything in the chunk.</summary>
-    public Vector3 Center;
-    public float Radius;
+    /// <summary>Bounds of everything in the chunk.</summary>
+    public Vector3 Min, Max;
 
-    /// <summary>Radius round <see cref="Center"/> that holds every shape's own bounding sphere,
+    public Vector3 Center => (Min + Max) / 2;
+    public float Radius => (Max - Min).Length() / 2;
+
+    /// <summary>Radius round <see cref="Center"/> that holds every caster's own bounding sphere,
     /// which is what decides whether a shape is near enough to cast a shadow.</summary>
     public float ShadowRadius;
 
     /// <summary>How many shapes were merged, for the renderer's counts.</summary>
     public int Shapes;
 
+    /// <summary>Distance from a point to the nearest point of the chunk's bounds (0 inside).</summary>
+    public float DistanceFrom(Vector3 point) => Vector3.Distance(point, Vector3.Clamp(point, Min, Max));
+
     public void Dispose()
     {
         // Details may share meshes; each is freed once.
         for (int i = 0; i < Details.Length; i++)
         {
-            if (Array.FindIndex(Details, 0, i, d => ReferenceEquals(d, Details[i])) < 0) Details[i].Dispose();
+            if (Array.IndexOf(Details, Details[i]) == i) Details[i].Dispose();
         }
     }
 }

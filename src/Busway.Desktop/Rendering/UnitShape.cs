@@ -21,6 +21,93 @@ internal sealed unsafe class UnitShape
     private readonly Dictionary<(Vector3, Vector3), int> _seen = [];
     private readonly List<int> _indices = [];
 
+    private UnitShape(Vector3[] positions, Vector3[] normals, int[] indices)
+    {
+        Positions = positions;
+        Normals = normals;
+        Indices = indices;
+    }
+
+    /// <summary>
+    /// The same surface with corners at one place welded into one vertex whatever their normals: a box keeps
+    /// 8 corners instead of 24. Only for what is drawn flat, like the shadow marks, where normals do not matter.
+    /// </summary>
+    public static UnitShape WeldedByPosition(UnitShape source)
+    {
+        var seen = new Dictionary<Vector3, int>();
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<int>();
+        var map = new int[source.Positions.Length];
+        for (int v = 0; v < map.Length; v++)
+        {
+            var p = source.Positions[v];
+            if (!seen.TryGetValue(p, out int at))
+            {
+                at = positions.Count;
+                seen.Add(p, at);
+                positions.Add(p);
+                normals.Add(source.Normals[v]);
+            }
+            map[v] = at;
+        }
+        for (int t = 0; t + 2 < source.Indices.Length; t += 3)
+        {
+            int a = map[source.Indices[t]], b = map[source.Indices[t + 1]], c = map[source.Indices[t + 2]];
+            if (a == b || b == c || a == c) continue;
+            indices.Add(a); indices.Add(b); indices.Add(c);
+        }
+        return new UnitShape([.. positions], [.. normals], [.. indices]);
+    }
+
+    /// <summary>
+    /// A shape of flat faces (a box) with every corner shared by the faces meeting there and no normals:
+    /// the shader lights each face by its own plane, so a box needs 8 vertices instead of 24.
+    /// </summary>
+    public static UnitShape FlatShaded(UnitShape source)
+    {
+        var welded = WeldedByPosition(source);
+        return new UnitShape(welded.Positions, new Vector3[welded.Positions.Length], welded.Indices);
+    }
+
+    /// <summary>The shape turned by <paramref name="rotation"/> (a turn keeps every triangle's winding).</summary>
+    public static UnitShape Turned(UnitShape source, Quaternion rotation) => new(
+        Array.ConvertAll(source.Positions, p => Vector3.Transform(p, rotation)),
+        Array.ConvertAll(source.Normals, n => Vector3.Transform(n, rotation)),
+        (int[])source.Indices.Clone());
+
+    /// <summary>The triangles of <paramref name="source"/> that pass <paramref name="keep"/>, with only the vertices they use.</summary>
+    public static UnitShape Subset(UnitShape source, Func<Vector3, Vector3, bool> keep)
+    {
+        var map = new int[source.Positions.Length];
+        Array.Fill(map, -1);
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<int>();
+        for (int t = 0; t + 2 < source.Indices.Length; t += 3)
+        {
+            bool all = true;
+            for (int k = 0; k < 3; k++)
+            {
+                int v = source.Indices[t + k];
+                all &= keep(source.Positions[v], source.Normals[v]);
+            }
+            if (!all) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int v = source.Indices[t + k];
+                if (map[v] < 0)
+                {
+                    map[v] = positions.Count;
+                    positions.Add(source.Positions[v]);
+                    normals.Add(source.Normals[v]);
+                }
+                indices.Add(map[v]);
+            }
+        }
+        return new UnitShape([.. positions], [.. normals], [.. indices]);
+    }
+
     public UnitShape(in Mesh mesh, ShapeKind kind)
     {
         int count = mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount;

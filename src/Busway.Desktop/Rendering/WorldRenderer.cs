@@ -17,9 +17,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly ShapeRenderer _shapes;
     private readonly StaticBatchCache _static;
-    private readonly List<MeshShape> _casters = [];
-    private readonly List<StaticChunk> _staticCasters = [];
-    private float _shadowDistance;
+    private bool _shadows;
 
     public WorldRenderer(int qualityLevel, Action<string> log)
     {
@@ -39,38 +37,34 @@ internal sealed class WorldRenderer : IDisposable
         set => _shapes.Recording = value;
     }
 
+    /// <summary>
+    /// Scenery the scenes will show, built by <paramref name="sceneries"/> on a worker thread and merged there,
+    /// so a scene that shows it does not stop to merge it.
+    /// </summary>
+    public void MergeAhead(Func<IEnumerable<SceneObject>> sceneries) => _static.MergeAhead(sceneries, GroundY);
+
     /// <summary>Clears to the sky and draws every shape seen by the active camera.</summary>
     public void Draw(World world, int width, int height)
     {
-        Raylib.ClearBackground(Sky);
-        var camera = world.ActiveCamera;
-        if (camera is null || width <= 0 || height <= 0) return;
-
         _shapes.Quality = RenderQuality.ForLevel(world.App.QualityLevel);
         _static.Sweep();
         _static.Prepare(_shapes.Quality.RoundSegments);
+        var camera = world.ActiveCamera;
+        if (camera is null || width <= 0 || height <= 0)
+        {
+            Raylib.ClearBackground(Sky);
+            return;
+        }
+
         _shapes.UseDetails(_static.Details);
         var eye = camera.Owner;
         var view = new ViewPoint(eye.Position, eye.Forward, eye.Up, camera.FieldOfView, camera.Near, camera.Far);
-        _shapes.BeginScene(view, width / (float)height, Sky);
-        _shadowDistance = _shapes.Quality.ShadowDistance;
-        _casters.Clear();
-        _staticCasters.Clear();
+        _shapes.BeginScene(view, width / (float)height, Sky, GroundY);
+        _shadows = _shapes.Quality.Shadows;
         var kept = world.KeptRoots;
         for (int i = 0; i < kept.Count; i++) DrawTree(kept[i]);
         var roots = world.SceneRoots;
         for (int i = 0; i < roots.Count; i++) DrawTree(roots[i]);
-        if (_shapes.Quality.Shadows)
-        {
-            _shapes.BeginShadows();
-            foreach (var m in _casters)
-            {
-                var o = m.Owner;
-                _shapes.DrawShadow(m.Kind, o.Position, o.Rotation, m.Size, GroundY);
-            }
-            foreach (var chunk in _staticCasters) _shapes.DrawStaticShadow(chunk, GroundY, _shadowDistance);
-            _shapes.EndShadows();
-        }
         _shapes.EndScene();
     }
 
@@ -85,11 +79,12 @@ internal sealed class WorldRenderer : IDisposable
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not MeshShape { IsRunning: true } mesh) continue;
-            _shapes.Draw(mesh.Kind, obj.Position, obj.Rotation, mesh.Size, mesh.Color.ToRaylib(), mesh.Unlit);
-            if (_shadowDistance > 0 && !mesh.Unlit && mesh.Kind != ShapeKind.Plane
-                && obj.Position.Y + 0.5f * MathF.Abs(mesh.Size.Y) > GroundY + StaticBaker.FlatSlabHeight
-                && _shapes.DistanceTo(obj.Position) - 0.5f * mesh.Size.Length() < _shadowDistance)
-                _casters.Add(mesh);
+            var position = obj.Position;
+            var rotation = obj.Rotation;
+            _shapes.Draw(mesh.Kind, position, rotation, mesh.Size, mesh.Color, mesh.Unlit);
+            if (_shadows && !mesh.Unlit && mesh.Kind != ShapeKind.Plane
+                && position.Y + 0.5f * MathF.Abs(mesh.Size.Y) > GroundY + StaticBaker.FlatSlabHeight)
+                _shapes.AddShadow(mesh.Kind, position, rotation, mesh.Size);
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i]);
@@ -101,15 +96,7 @@ internal sealed class WorldRenderer : IDisposable
         var batch = _static.For(marker, GroundY);
         if (batch is null) return false;
         var chunks = batch.Chunks;
-        for (int i = 0; i < chunks.Length; i++)
-        {
-            var chunk = chunks[i];
-            _shapes.DrawStatic(chunk);
-            // Like single shapes, chunks out of view may still throw shadows into it.
-            if (_shadowDistance > 0 && chunk.Full.Casters.Length > 0
-                && _shapes.DistanceTo(chunk.Center) - chunk.ShadowRadius < _shadowDistance)
-                _staticCasters.Add(chunk);
-        }
+        for (int i = 0; i < chunks.Length; i++) _shapes.DrawStatic(chunks[i]);
         return true;
     }
 

@@ -1,0 +1,72 @@
+using Raylib_cs;
+
+namespace Busway.Desktop.Rendering;
+
+/// <summary>
+/// GPU meshes refilled every frame from a <see cref="MeshStream"/>: the moving shapes of one frame, drawn in
+/// a call or two instead of one call each. Each mesh holds a full stream part; only what is used is sent.
+/// </summary>
+internal sealed unsafe class DynamicMeshes : IDisposable
+{
+    // raylib's buffer slots in a mesh's vertex buffer list.
+    private const int PositionSlot = 0, TexCoordSlot = 1, NormalSlot = 2, ColorSlot = 3, TexCoord2Slot = 5, IndexSlot = 6;
+
+    private readonly List<Mesh> _meshes = [];
+    private readonly List<Mesh> _inUse = [];
+
+    /// <summary>The meshes to draw this frame, each cut to what it holds.</summary>
+    public IReadOnlyList<Mesh> InUse => _inUse;
+
+    /// <summary>Sends the stream's vertices, growing the set of meshes when the stream has more parts than ever.</summary>
+    public void Upload(MeshStream stream)
+    {
+        _inUse.Clear();
+        for (int i = 0; i < stream.PartCount; i++)
+        {
+            var part = stream[i];
+            if (part.IndexCount == 0) continue;
+            if (i == _meshes.Count) _meshes.Add(Create());
+            var mesh = _meshes[i];
+            int n = part.VertexCount;
+            fixed (float* p = part.Positions) Raylib.UpdateMeshBuffer(mesh, PositionSlot, p, n * 3 * sizeof(float), 0);
+            fixed (float* p = part.Normals) Raylib.UpdateMeshBuffer(mesh, NormalSlot, p, n * 3 * sizeof(float), 0);
+            fixed (byte* p = part.Colors) Raylib.UpdateMeshBuffer(mesh, ColorSlot, p, n * 4, 0);
+            fixed (float* p = part.ShapeXY) Raylib.UpdateMeshBuffer(mesh, TexCoordSlot, p, n * 2 * sizeof(float), 0);
+            fixed (float* p = part.ShapeZR) Raylib.UpdateMeshBuffer(mesh, TexCoord2Slot, p, n * 2 * sizeof(float), 0);
+            fixed (ushort* p = part.Indices) Raylib.UpdateMeshBuffer(mesh, IndexSlot, p, part.IndexCount * sizeof(ushort), 0);
+            mesh.VertexCount = n;
+            mesh.TriangleCount = part.IndexCount / 3;
+            _inUse.Add(mesh);
+        }
+    }
+
+    private static Mesh Create()
+    {
+        var mesh = new Mesh(MeshStream.MaxVertices, MeshStream.MaxIndices / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocTexCoords();
+        mesh.AllocTexCoords2();
+        mesh.AllocIndices();
+        Raylib.UploadMesh(ref mesh, true);
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.Colors);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.TexCoords2);
+        Raylib.MemFree(mesh.Indices);
+        mesh.Vertices = mesh.Normals = mesh.TexCoords = mesh.TexCoords2 = null;
+        mesh.Colors = null;
+        // DrawMesh draws indexed when the index pointer is set; a token allocation keeps it set (and UnloadMesh frees it).
+        mesh.Indices = (ushort*)Raylib.MemAlloc(sizeof(ushort));
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
+        _meshes.Clear();
+        _inUse.Clear();
+    }
+}
