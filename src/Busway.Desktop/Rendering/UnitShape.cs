@@ -76,6 +76,22 @@ internal sealed unsafe class UnitShape
         Array.ConvertAll(source.Normals, n => Vector3.Transform(n, rotation)),
         (int[])source.Indices.Clone());
 
+    /// <summary>The shape without the triangles lying in its lowest plane (its bottom face).</summary>
+    public static UnitShape WithoutBottom(UnitShape source)
+    {
+        float lowest = source.Positions.Length > 0 ? source.Positions.Min(p => p.Y) : 0;
+        bool Below(int v) => source.Positions[v].Y <= lowest + 1e-4f;
+        var keep = new HashSet<int>();
+        for (int t = 0; t + 2 < source.Indices.Length; t += 3)
+        {
+            if (!(Below(source.Indices[t]) && Below(source.Indices[t + 1]) && Below(source.Indices[t + 2]))) keep.Add(t);
+        }
+        var indices = new List<int>();
+        foreach (int t in keep.Order()) indices.AddRange([source.Indices[t], source.Indices[t + 1], source.Indices[t + 2]]);
+        // Every corner is still used by a side.
+        return new UnitShape(source.Positions, source.Normals, [.. indices]);
+    }
+
     /// <summary>The triangles of <paramref name="source"/> that pass <paramref name="keep"/>, with only the vertices they use.</summary>
     public static UnitShape Subset(UnitShape source, Func<Vector3, Vector3, bool> keep)
     {

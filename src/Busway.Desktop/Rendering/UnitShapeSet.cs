@@ -21,15 +21,13 @@ internal sealed class UnitShapeSet
         RoundSegments = roundSegments;
         foreach (var kind in Enum.GetValues<ShapeKind>())
             if (kind != ShapeKind.Capsule) _units[(int)kind] = unitFor(kind);
-        var box = _units[(int)ShapeKind.Box];
         // All its faces are flat: lit by their own planes, its corners are shared.
-        _units[(int)ShapeKind.Box] = UnitShape.FlatShaded(box);
+        _units[(int)ShapeKind.Box] = UnitShape.FlatShaded(_units[(int)ShapeKind.Box]);
         // The side is where the normals are level.
         CylinderSide = UnitShape.Subset(this[ShapeKind.Cylinder], (_, n) => MathF.Abs(n.Y) < 0.01f);
         HalfSphere = UpperHalf(this[ShapeKind.Sphere]);
-        // Without the faces turned straight down (within about a degree).
-        _boxWithoutBottom = UnitShape.FlatShaded(UnitShape.Subset(box, (_, n) => n.Y > -0.9998f));
-        _cylinderWithoutBottom = UnitShape.Subset(this[ShapeKind.Cylinder], (_, n) => n.Y > -0.9998f);
+        _boxWithoutBottom = UnitShape.WithoutBottom(this[ShapeKind.Box]);
+        _cylinderWithoutBottom = UnitShape.WithoutBottom(this[ShapeKind.Cylinder]);
         ForShadows = new UnitShapeSet(this);
     }
 
