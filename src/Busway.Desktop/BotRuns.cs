@@ -79,8 +79,11 @@ internal static class BotRuns
             // keeps its last lines in memory (up to a cap), which is the one thing here meant to grow for a while.
             long heap = GC.GetTotalMemory(forceFullCollection: true);
             using var self = Process.GetCurrentProcess();
+            // Roughly what those lines take: two bytes a character plus a string's and an entry's own size.
+            long logBytes = world.Log.Lines.Sum(line => 2L * line.Length + 46);
             return string.Create(CultureInfo.InvariantCulture,
-                $"soak: tour {tour} of {tours}: peak memory {self.PeakWorkingSet64 / 1048576.0:0.0} MB, managed heap {heap / 1048576.0:0.00} MB, {world.Log.Lines.Count} log lines in memory");
+                $"soak: tour {tour} of {tours}: peak memory {self.PeakWorkingSet64 / 1048576.0:0.0} MB, managed heap {heap / 1048576.0:0.00} MB"
+                + $" of which {world.Log.Lines.Count} log lines kept in memory {logBytes / 1024.0:0} KB, the rest {(heap - logBytes) / 1048576.0:0.00} MB");
         }
     }
 
