@@ -181,6 +181,7 @@ public sealed class AutoplayBot : IInputFeed
         }
         var route = new RouteDriver();
         ParkingDriver? parking = null;
+        bool lookedForTheWay = false;
 
         while (!complete.ActiveInTree && !failed.ActiveInTree)
         {
@@ -209,7 +210,12 @@ public sealed class AutoplayBot : IInputFeed
             }
             else
             {
-                parking ??= ParkingDriverFor(bus);
+                if (!lookedForTheWay)
+                {
+                    // Once the bus is there, so is the level it was placed in.
+                    lookedForTheWay = true;
+                    parking = ParkingDriverFor(bus);
+                }
                 intent = parking?.Next(bus) ?? DriveIntent.Stop;
             }
             _hands.Driving = Pedals.For(intent, bus);
