@@ -21,6 +21,9 @@ public sealed class SceneObject
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
 
+    // How many running colliders this object holds: physics hears when such an object moves.
+    internal int ColliderCount;
+
     internal World? WorldRef;
     internal Scene? SceneRef;
     internal bool ActiveInTreeCached;
@@ -113,7 +116,7 @@ public sealed class SceneObject
             Rotation = worldRot;
         }
 
-        (parent?.WorldRef ?? world)?.Physics.HierarchyChanged();
+        (parent?.WorldRef ?? world)?.Physics.HierarchyChanged(this);
         if (parent?.WorldRef is { } newWorld)
         {
             if (world is null) newWorld.Attach(this, parent.SceneRef!);
@@ -322,6 +325,7 @@ public sealed class SceneObject
         if (_worldDirty) return;
         _worldDirty = true;
         PoseStamp++;
+        if (ColliderCount > 0) WorldRef?.Physics.Moved(this);
         for (int i = 0; i < _children.Count; i++) _children[i].PoseChanged();
     }
 

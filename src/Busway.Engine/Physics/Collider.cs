@@ -8,11 +8,29 @@ namespace Busway.Engine;
 /// </summary>
 public sealed class Collider : Component
 {
+    private Vector3 _center, _size = Vector3.One;
+
     /// <summary>Centre of the box relative to the object.</summary>
-    public Vector3 Center;
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            BoxChanged();
+        }
+    }
 
     /// <summary>Full size of the box along the object's axes.</summary>
-    public Vector3 Size = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            BoxChanged();
+        }
+    }
 
     public bool IsTrigger;
 
@@ -23,10 +41,22 @@ public sealed class Collider : Component
     internal PhysicsBody? Body;
     internal BoxFootprint Footprint;
 
-    // What a static collider's footprint was worked out from; it is kept until one of them changes.
+    // A static collider's footprint is kept until its box or its object's pose changes.
     internal bool FootprintKnown;
-    internal int FootprintStamp;
-    internal Vector3 FootprintCenter, FootprintSize;
+
+    // Where physics keeps it: the list it is in (and its place there), whether it waits to be sorted into one,
+    // and for statics the grid cells it is filed in.
+    internal List<Collider>? List;
+    internal int ListIndex, AllIndex;
+    internal bool Registered, Pending, MovePending;
+    internal bool InGrid, GridWide;
+    internal int GridX0, GridZ0, GridX1, GridZ1, GridQuery;
+
+    private void BoxChanged()
+    {
+        FootprintKnown = false;
+        if (Registered) OwnerOrNull?.World?.Physics.BoxChanged(this);
+    }
 
     public PhysicsBody? AttachedBody => Body;
 

@@ -11,12 +11,18 @@ public sealed class PhysicsWorld
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<Collider> _colliders = [];
+    // Every running collider is in one of these: moving with a body or static, solid or blocking only the view.
     private readonly List<Collider> _movers = [];
     private readonly List<Collider> _statics = [];
+    private readonly List<Collider> _sightStatics = [];
+    private readonly List<Collider> _sightMovers = [];
+    // Changes wait here until the next step (or query) sorts them out, each at its own cost.
+    private readonly List<Collider> _pending = [];
+    private readonly List<SceneObject> _pendingTrees = [];
+    private readonly List<Collider> _moved = [];
     private readonly List<Contact> _events = [];
     private HashSet<long> _current = [];
     private HashSet<long> _previous = [];
-    private bool _dirty;
     private int _nextId = 1;
     private float _accumulator;
 
@@ -35,21 +41,170 @@ public sealed class PhysicsWorld
 
     public long StepCount { get; private set; }
 
-    internal void AddBody(PhysicsBody b) { _bodies.Add(b); _dirty = true; }
-    internal void RemoveBody(PhysicsBody b) { _bodies.Remove(b); _dirty = true; }
+    // A body arriving or leaving may take colliders under it from static to moving or back.
+    internal void AddBody(PhysicsBody b)
+    {
+        _bodies.Add(b);
+        _pendingTrees.Add(b.Owner);
+    }
+
+    internal void RemoveBody(PhysicsBody b)
+    {
+        _bodies.Remove(b);
+        _pendingTrees.Add(b.Owner);
+    }
 
     internal void AddCollider(Collider c)
     {
         if (c.Id == 0) c.Id = _nextId++;
         c.FootprintKnown = false;
+        c.Registered = true;
+        c.Owner.ColliderCount++;
+        c.AllIndex = _colliders.Count;
         _colliders.Add(c);
-        _dirty = true;
+        Queue(c);
     }
 
-    internal void RemoveCollider(Collider c) { _colliders.Remove(c); _dirty = true; }
+    internal void RemoveCollider(Collider c)
+    {
+        c.Owner.ColliderCount--;
+        c.Registered = false;
+        int i = c.AllIndex;
+        if (i < 0 || i >= _colliders.Count || !ReferenceEquals(_colliders[i], c)) i = _colliders.IndexOf(c);
+        if (i >= 0)
+        {
+            var last = _colliders[^1];
+            _colliders[i] = last;
+            last.AllIndex = i;
+            _colliders.RemoveAt(_colliders.Count - 1);
+        }
+        Unlist(c);
+    }
 
-    /// <summary>An object changed parent: its colliders may now belong to another body (or none).</summary>
-    internal void HierarchyChanged() => _dirty = true;
+    /// <summary>An object holding colliders has moved (or an ancestor has): a static one among them needs its footprint again.</summary>
+    internal void Moved(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Registered: true, Body: null } c)
+            {
+                c.FootprintKnown = false;
+                if (c.MovePending) continue;
+                c.MovePending = true;
+                _moved.Add(c);
+            }
+        }
+    }
+
+    /// <summary>A collider's box changed: a static one is filed again.</summary>
+    internal void BoxChanged(Collider c)
+    {
+        if (c.Body is not null || c.MovePending) return;
+        c.MovePending = true;
+        _moved.Add(c);
+    }
+
+    /// <summary>An object changed parent: the colliders under it may now belong to another body (or none).</summary>
+    internal void HierarchyChanged(SceneObject obj) => _pendingTrees.Add(obj);
+
+    private void Queue(Collider c)
+    {
+        if (c.Pending) return;
+        c.Pending = true;
+        _pending.Add(c);
+    }
+
+    private void QueueTree(SceneObject obj)
+    {
+        if (obj.ColliderCount > 0)
+        {
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider { Registered: true } c) Queue(c);
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) QueueTree(children[i]);
+    }
+
+    /// <summary>Sorts every changed collider into its list (and statics into the grids) before they are used.</summary>
+    private void Settle()
+    {
+        if (_pendingTrees.Count > 0)
+        {
+            for (int i = 0; i < _pendingTrees.Count; i++) QueueTree(_pendingTrees[i]);
+            _pendingTrees.Clear();
+        }
+        if (_pending.Count > 0)
+        {
+            bool movers = false;
+            for (int i = 0; i < _pending.Count; i++)
+            {
+                var c = _pending[i];
+                c.Pending = false;
+                if (!c.Registered) continue;
+                Unlist(c);
+                var body = c.Owner.GetInParents<PhysicsBody>();
+                c.Body = body is { Running: true } ? body : null;
+                // A collider that only blocks the view is met by rays alone.
+                var list = c.SightOnly ? (c.Body is null ? _sightStatics : _sightMovers) : (c.Body is null ? _statics : _movers);
+                c.List = list;
+                c.ListIndex = list.Count;
+                list.Add(c);
+                movers |= c.Body is not null;
+                if (c.Body is null) File(c);
+            }
+            _pending.Clear();
+            // Movers meet each other in the order they were made, whatever order they arrived in.
+            if (movers)
+            {
+                StaticGrid.SortById(_movers);
+                StaticGrid.SortById(_sightMovers);
+                for (int i = 0; i < _movers.Count; i++) _movers[i].ListIndex = i;
+                for (int i = 0; i < _sightMovers.Count; i++) _sightMovers[i].ListIndex = i;
+            }
+        }
+        if (_moved.Count > 0)
+        {
+            for (int i = 0; i < _moved.Count; i++)
+            {
+                var c = _moved[i];
+                c.MovePending = false;
+                if (!c.Registered || c.Body is not null || c.List is null) continue;
+                GridOf(c).Remove(c);
+                File(c);
+            }
+            _moved.Clear();
+        }
+    }
+
+    private StaticGrid GridOf(Collider c) => c.SightOnly ? _sightGrid : _grid;
+
+    private void File(Collider c)
+    {
+        c.Footprint = BoxFootprint.From(c);
+        c.FootprintKnown = true;
+        GridOf(c).Add(c);
+    }
+
+    private void Unlist(Collider c)
+    {
+        if (c.InGrid) GridOf(c).Remove(c);
+        if (c.List is { } list) SwapRemove(list, c);
+        c.List = null;
+    }
+
+    // Order within a list is not relied on (movers are sorted again when one arrives), so the last takes the gap.
+    private static void SwapRemove(List<Collider> list, Collider c)
+    {
+        int i = c.ListIndex;
+        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], c)) i = list.IndexOf(c);
+        if (i < 0) return;
+        var last = list[^1];
+        list[i] = last;
+        last.ListIndex = i;
+        list.RemoveAt(list.Count - 1);
+    }
 
     internal void Advance(float scaledDelta)
     {
@@ -78,12 +233,7 @@ public sealed class PhysicsWorld
     public void Step(float dt)
     {
         StepCount++;
-        if (_dirty) Rebuild();
-
-        bool moved = _gridStale;
-        for (int i = 0; i < _statics.Count; i++) moved |= RefreshStatic(_statics[i]);
-        if (moved) _grid.Fill(_statics);
-        _gridStale = false;
+        Settle();
         for (int i = 0; i < _movers.Count; i++) _movers[i].Footprint = BoxFootprint.From(_movers[i]);
         // Broad phase: each mover only meets the static colliders near the box it can sweep this step.
         float thinnest = GatherCandidates(dt);
@@ -103,7 +253,7 @@ public sealed class PhysicsWorld
                 int start = _candidateStart[i], end = start + _candidateCount[i];
                 for (int j = start; j < end; j++)
                 {
-                    var b = _statics[_candidates[j]];
+                    var b = _candidates[j];
                     if (b.Running) Test(a, b);
                 }
                 for (int k = i + 1; k < _movers.Count; k++)
@@ -131,19 +281,6 @@ public sealed class PhysicsWorld
         _events.Clear();
     }
 
-    /// <summary>Most statics never move: their footprint is worked out again only when their pose, centre or size changed.</summary>
-    private static bool RefreshStatic(Collider c)
-    {
-        var owner = c.Owner;
-        if (c.FootprintKnown && c.FootprintStamp == owner.PoseStamp && c.FootprintCenter == c.Center && c.FootprintSize == c.Size) return false;
-        c.Footprint = BoxFootprint.From(c);
-        c.FootprintKnown = true;
-        c.FootprintStamp = owner.PoseStamp;
-        c.FootprintCenter = c.Center;
-        c.FootprintSize = c.Size;
-        return true;
-    }
-
     private void Integrate(float dt)
     {
         foreach (var b in _bodies)
@@ -158,8 +295,9 @@ public sealed class PhysicsWorld
     }
 
     private readonly StaticGrid _grid = new();
-    private bool _gridStale = true;
-    private readonly List<int> _candidates = [];
+    private readonly StaticGrid _sightGrid = new();
+    private readonly List<Collider> _sightCandidates = [];
+    private readonly List<Collider> _candidates = [];
     private readonly List<int> _candidateStart = [];
     private readonly List<int> _candidateCount = [];
 
@@ -188,12 +326,12 @@ public sealed class PhysicsWorld
             int kept = first;
             for (int c = first; c < _candidates.Count; c++)
             {
-                int j = _candidates[c];
-                ref readonly var fp = ref _statics[j].Footprint;
+                var s = _candidates[c];
+                ref readonly var fp = ref s.Footprint;
                 if (fp.AabbMax.X < min.X || fp.AabbMin.X > max.X || fp.AabbMax.Y < min.Y || fp.AabbMin.Y > max.Y) continue;
-                if (!_statics[j].Running) continue;
-                _candidates[kept++] = j;
-                if (reach > 0f) thinnest = MathF.Min(thinnest, MathF.Min(_statics[j].Size.X, _statics[j].Size.Z) * 0.5f);
+                if (!s.Running) continue;
+                _candidates[kept++] = s;
+                if (reach > 0f) thinnest = MathF.Min(thinnest, MathF.Min(s.Size.X, s.Size.Z) * 0.5f);
             }
             _candidates.RemoveRange(kept, _candidates.Count - kept);
             _candidateCount.Add(kept - first);
@@ -279,21 +417,6 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void Rebuild()
-    {
-        _dirty = false;
-        _gridStale = true;
-        _movers.Clear();
-        _statics.Clear();
-        foreach (var c in _colliders)
-        {
-            var body = c.Owner.GetInParents<PhysicsBody>();
-            c.Body = body is { Running: true } ? body : null;
-            if (c.SightOnly) continue;
-            (c.Body is null ? _statics : _movers).Add(c);
-        }
-    }
-
     /// <summary>True when a box at this pose would overlap a solid collider (ignoring triggers and <paramref name="ignore"/>'s body).</summary>
     public bool Overlaps(Vector3 center, Vector3 size, Quaternion rotation, PhysicsBody? ignore = null)
     {
@@ -301,7 +424,7 @@ public sealed class PhysicsWorld
         var probe = new Collider { Size = size };
         probe.AttachTo(probeObj);
         var fp = BoxFootprint.From(probe);
-        if (_dirty) Rebuild();
+        Settle();
         foreach (var c in _colliders)
         {
             if (!c.Running || c.IsTrigger || c.SightOnly || (ignore is not null && c.Body == ignore)) continue;
@@ -323,37 +446,48 @@ public sealed class PhysicsWorld
     /// <summary>As the other overload, also naming the collider the segment enters first.</summary>
     public bool Raycast(Vector3 from, Vector3 to, out float fraction, out Collider? first, PhysicsBody? ignore = null, float thinnest = 0f)
     {
-        if (_dirty) Rebuild();
+        Settle();
         fraction = 1f;
         first = null;
-        bool hit = false;
         var d = to - from;
         float length = d.Length();
         if (length < 1e-6f) return false;
-        var mid = from + d * 0.5f;
-        for (int i = 0; i < _colliders.Count; i++)
+        // Statics come from the grids, near the segment's own rectangle on the ground; movers are few.
+        var min = new Vector2(MathF.Min(from.X, to.X), MathF.Min(from.Z, to.Z));
+        var max = new Vector2(MathF.Max(from.X, to.X), MathF.Max(from.Z, to.Z));
+        _candidatesForRay.Clear();
+        _grid.Query(min, max, _candidatesForRay);
+        foreach (var c in _candidatesForRay) RayTest(c, from, d, length, ignore, thinnest, ref fraction, ref first);
+        _sightCandidates.Clear();
+        _sightGrid.Query(min, max, _sightCandidates);
+        foreach (var c in _sightCandidates) RayTest(c, from, d, length, ignore, thinnest, ref fraction, ref first);
+        foreach (var c in _movers) RayTest(c, from, d, length, ignore, thinnest, ref fraction, ref first);
+        foreach (var c in _sightMovers) RayTest(c, from, d, length, ignore, thinnest, ref fraction, ref first);
+        return first is not null;
+    }
+
+    private readonly List<Collider> _candidatesForRay = [];
+
+    private static void RayTest(Collider c, Vector3 from, Vector3 d, float length, PhysicsBody? ignore, float thinnest,
+        ref float fraction, ref Collider? first)
+    {
+        if (!c.Running || c.IsTrigger || (ignore is not null && c.Body == ignore)) return;
+        if (thinnest > 0f && MathF.Abs(c.Size.X) < thinnest && MathF.Abs(c.Size.Z) < thinnest) return;
+        var o = c.Owner;
+        var rot = o.Rotation;
+        var center = o.Position + Vector3.Transform(c.Center, rot);
+        var half = Vector3.Abs(c.Size) * 0.5f;
+        // Far from the segment's bounding sphere: skip the slab test.
+        float reach = half.Length() + length * 0.5f;
+        if (Vector3.DistanceSquared(center, from + d * 0.5f) > reach * reach) return;
+        var inv = Quaternion.Inverse(rot);
+        var p = Vector3.Transform(from - center, inv);
+        var v = Vector3.Transform(d, inv);
+        if (SegmentEntersBox(p, v, half, out float t) && t < fraction)
         {
-            var c = _colliders[i];
-            if (!c.Running || c.IsTrigger || (ignore is not null && c.Body == ignore)) continue;
-            if (thinnest > 0f && MathF.Abs(c.Size.X) < thinnest && MathF.Abs(c.Size.Z) < thinnest) continue;
-            var o = c.Owner;
-            var rot = o.Rotation;
-            var center = o.Position + Vector3.Transform(c.Center, rot);
-            var half = Vector3.Abs(c.Size) * 0.5f;
-            // Far from the segment's bounding sphere: skip the slab test.
-            float reach = half.Length() + length * 0.5f;
-            if (Vector3.DistanceSquared(center, mid) > reach * reach) continue;
-            var inv = Quaternion.Inverse(rot);
-            var p = Vector3.Transform(from - center, inv);
-            var v = Vector3.Transform(d, inv);
-            if (SegmentEntersBox(p, v, half, out float t) && t < fraction)
-            {
-                fraction = t;
-                first = c;
-                hit = true;
-            }
+            fraction = t;
+            first = c;
         }
-        return hit;
     }
 
     // Slab test of p + v·t, t in [0, 1], against the box |x| <= half; t is where it enters (0 when it starts inside).

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Busway.Engine;
 
 /// <summary>
-/// The static colliders' ground rectangles filed in square cells, so a mover is tested only against the
-/// statics near it instead of every one in the scene. Filled again whenever a static's footprint changes.
+/// The static colliders' ground rectangles filed in square cells, so a mover (or a ray) is tested only against
+/// the statics near it instead of every one in the scene. A static is filed when it arrives, taken out when it
+/// leaves, and filed again when it moves; nothing is refiled wholesale.
 /// </summary>
 internal sealed class StaticGrid
 {
@@ -13,48 +14,51 @@ internal sealed class StaticGrid
     // and offered to every query instead of filling hundreds of cells.
     private const int MaxCellsAcross = 16;
 
-    private readonly Dictionary<(int, int), List<int>> _cells = [];
-    private readonly List<List<int>> _spare = [];
-    private readonly List<int> _wide = [];
-    private int[] _seen = [];
+    private readonly Dictionary<(int, int), List<Collider>> _cells = [];
+    private readonly List<Collider> _wide = [];
     private int _query;
 
-    public void Fill(List<Collider> statics)
+    /// <summary>Files the collider by its current footprint.</summary>
+    public void Add(Collider c)
     {
-        foreach (var list in _cells.Values)
+        var (x0, z0) = Cell(c.Footprint.AabbMin);
+        var (x1, z1) = Cell(c.Footprint.AabbMax);
+        (c.GridX0, c.GridZ0, c.GridX1, c.GridZ1) = (x0, z0, x1, z1);
+        c.InGrid = true;
+        if (x1 - x0 >= MaxCellsAcross || z1 - z0 >= MaxCellsAcross)
         {
-            list.Clear();
-            _spare.Add(list);
+            c.GridWide = true;
+            _wide.Add(c);
+            return;
         }
-        _cells.Clear();
-        _wide.Clear();
-        if (_seen.Length < statics.Count) _seen = new int[statics.Count];
-        for (int i = 0; i < statics.Count; i++)
+        c.GridWide = false;
+        for (int x = x0; x <= x1; x++)
+        for (int z = z0; z <= z1; z++)
         {
-            ref readonly var fp = ref statics[i].Footprint;
-            var (x0, z0) = Cell(fp.AabbMin);
-            var (x1, z1) = Cell(fp.AabbMax);
-            if (x1 - x0 >= MaxCellsAcross || z1 - z0 >= MaxCellsAcross)
-            {
-                _wide.Add(i);
-                continue;
-            }
-            for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
-            {
-                if (!_cells.TryGetValue((x, z), out var list))
-                {
-                    list = _spare.Count > 0 ? _spare[^1] : [];
-                    if (_spare.Count > 0) _spare.RemoveAt(_spare.Count - 1);
-                    _cells.Add((x, z), list);
-                }
-                list.Add(i);
-            }
+            if (!_cells.TryGetValue((x, z), out var list)) _cells.Add((x, z), list = []);
+            list.Add(c);
         }
     }
 
-    /// <summary>Adds, in increasing order, the index of every static whose cells touch the rectangle.</summary>
-    public void Query(Vector2 min, Vector2 max, List<int> into)
+    /// <summary>Takes the collider out of the cells it was filed in.</summary>
+    public void Remove(Collider c)
+    {
+        if (!c.InGrid) return;
+        c.InGrid = false;
+        if (c.GridWide)
+        {
+            _wide.Remove(c);
+            return;
+        }
+        for (int x = c.GridX0; x <= c.GridX1; x++)
+        for (int z = c.GridZ0; z <= c.GridZ1; z++)
+        {
+            if (_cells.TryGetValue((x, z), out var list)) list.Remove(c);
+        }
+    }
+
+    /// <summary>Adds every static whose cells touch the rectangle, in the order they were made (by id).</summary>
+    public void Query(Vector2 min, Vector2 max, List<Collider> into)
     {
         int first = into.Count;
         _query++;
@@ -64,16 +68,33 @@ internal sealed class StaticGrid
         for (int z = z0; z <= z1; z++)
         {
             if (!_cells.TryGetValue((x, z), out var list)) continue;
-            foreach (int i in list)
+            foreach (var c in list)
             {
-                if (_seen[i] == _query) continue;
-                _seen[i] = _query;
-                into.Add(i);
+                if (c.GridQuery == _query) continue;
+                c.GridQuery = _query;
+                into.Add(c);
             }
         }
-        foreach (int i in _wide) into.Add(i);
-        // Contacts are resolved in the statics' order, as a plain scan would meet them.
-        into.Sort(first, into.Count - first, null);
+        foreach (var c in _wide) into.Add(c);
+        // Contacts are resolved in a fixed order, whatever the cells, so a run repeats itself.
+        SortById(into, first);
+    }
+
+    /// <summary>Sorts the list from <paramref name="first"/> on by id: an insertion sort, as the runs are short and
+    /// mostly in order, and one that allocates nothing (a comparer would cost a delegate per call).</summary>
+    public static void SortById(List<Collider> list, int first = 0)
+    {
+        for (int i = first + 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= first && list[j].Id > c.Id)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
     }
 
     private static (int, int) Cell(Vector2 p) =>

@@ -95,10 +95,12 @@ public sealed class GameManager : Component
         if (timerText is null) return;
         // The text changes once a second; formatting it every frame would only make garbage.
         if (timerText == _shownTimerText && minutes == _shownMinutes && seconds == _shownSeconds) return;
-        timerText.Text = string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+        timerText.Text = _clockTexts.For((minutes, seconds));
         (_shownTimerText, _shownMinutes, _shownSeconds) = (timerText, minutes, seconds);
     }
 
+    private readonly TextCache<(int Minutes, int Seconds)> _clockTexts =
+        new(t => string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", t.Minutes, t.Seconds));
     private bool _failed;
     private TextWidget? _shownTimerText;
     private int _shownMinutes = -1, _shownSeconds = -1;

@@ -108,14 +108,17 @@ public sealed class RouteGuidance : Component
     private void UpdateCaption(int stop)
     {
         if (Caption is null) return;
-        // Tens of metres far off, single metres close by; a new string only when the figure changes.
+        // Tens of metres far off, single metres close by; the text changes only when the figure does.
         int metres = Distance >= 100f ? (int)MathF.Round(Distance / 10f) * 10 : (int)MathF.Round(Distance);
         if (metres == _shownMetres && stop == _shownStop && OffRoute == _shownOff) return;
         (_shownMetres, _shownStop, _shownOff) = (metres, stop, OffRoute);
-        Caption.Text = OffRoute
-            ? string.Create(CultureInfo.InvariantCulture, $"BACK TO ROUTE  {metres} m")
-            : string.Create(CultureInfo.InvariantCulture, $"STOP {stop}  {metres} m");
+        Caption.Text = _captionTexts.For((OffRoute, stop, metres));
     }
+
+    // Each caption is made once: driving the route again shows the same distances.
+    private readonly TextCache<(bool OffRoute, int Stop, int Metres)> _captionTexts = new(c => c.OffRoute
+        ? string.Create(CultureInfo.InvariantCulture, $"BACK TO ROUTE  {c.Metres} m")
+        : string.Create(CultureInfo.InvariantCulture, $"STOP {c.Stop}  {c.Metres} m"));
 
     private static SceneObject? ActiveBus(GameManager gm)
     {

@@ -14,6 +14,7 @@ public sealed class SpeedReadout : Component
     private int _shown = -1;
     private char _gear;
     private static readonly string[] GearNames = ["D", "N", "R"];
+    private readonly TextCache<int> _kmhTexts = new(k => k.ToString(CultureInfo.InvariantCulture));
 
     protected override void OnUpdate()
     {
@@ -22,11 +23,11 @@ public sealed class SpeedReadout : Component
         {
             if (b is not { IsDestroyed: false, ActiveInTree: true } || b.Get<BusDriveController>() is not { } drive) continue;
             int kmh = (int)MathF.Round(MathF.Abs(drive.SpeedKmh));
-            // Only a changed number makes a new string.
+            // Only a changed number changes the text, and each number's text is made once.
             if (kmh != _shown || Text.Text.Length == 0)
             {
                 _shown = kmh;
-                Text.Text = kmh.ToString(CultureInfo.InvariantCulture);
+                Text.Text = _kmhTexts.For(kmh);
             }
             if (Gear is not null && drive.Gear != _gear)
             {
