@@ -116,7 +116,9 @@ public sealed class SceneObject
             Rotation = worldRot;
         }
 
-        (parent?.WorldRef ?? world)?.Physics.HierarchyChanged(this);
+        // Colliders arriving in a world with their object are sorted when they start; only a move within one may
+        // carry running colliders from one body to another.
+        world?.Physics.HierarchyChanged(this);
         if (parent?.WorldRef is { } newWorld)
         {
             if (world is null) newWorld.Attach(this, parent.SceneRef!);
