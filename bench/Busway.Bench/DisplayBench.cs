@@ -266,13 +266,16 @@ internal static class DisplayBench
     /// </summary>
     private static EnterFigures EnterCity()
     {
+        var clock = Stopwatch.StartNew();
         var world = new World(GameScenes.Catalog(), Options());
         world.App.QualityLevel = 2;
         using var scene3D = new WorldRenderer(world.App.QualityLevel, _ => { });
         using var widgets = new WidgetRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), _ => { });
         world.Scenes.StartWith("LevelSelection");
+        double changing = 0, loaded = 0;
+        world.Scenes.SceneChanging += _ => changing = clock.Elapsed.TotalMilliseconds;
+        world.Scenes.SceneLoaded += _ => loaded = clock.Elapsed.TotalMilliseconds;
         var frames = new List<(double Millis, string Where)>();
-        var clock = Stopwatch.StartNew();
         double last = 0, enteredAt = -1;
         int frame = 0, sinceEntered = -1;
         bool asked = false;
@@ -282,16 +285,20 @@ internal static class DisplayBench
             world.Input.BeginFeed();
             world.Input.SetKey(Key.Up, enteredAt >= 0);
             double t0 = clock.Elapsed.TotalMilliseconds;
+            var scene = world.Scenes.Active;
             world.RunFrame(delta);
             double t1 = clock.Elapsed.TotalMilliseconds;
-            Raylib.BeginDrawing();
-            WindowHost.DrawFrame(world, scene3D, widgets);
-            double t2 = clock.Elapsed.TotalMilliseconds;
-            Raylib.EndDrawing();
+            // As the window host does: a frame that built a new scene leaves the loading screen up.
+            WindowHost.Present(world, scene, scene3D, widgets);
+            double t2 = t1;
             // A long frame says where its time went, for whoever chases it.
             if (clock.Elapsed.TotalMilliseconds - t0 > 50)
-                Console.Error.WriteLine($"bench: long frame {frame}: logic {t1 - t0:F1} ms, draw {t2 - t1:F1} ms, present {clock.Elapsed.TotalMilliseconds - t2:F1} ms");
+                Console.Error.WriteLine($"bench: long frame {frame}: logic {t1 - t0:F1} ms"
+                    + (changing > t0 ? $" (unload {changing - t0:F1}, build {loaded - changing:F1})" : "")
+                    + $", draw and present {clock.Elapsed.TotalMilliseconds - t1:F1} ms");
             frame++;
+            // As the game's window does once its first frame is up.
+            if (frame == 1) GameLauncher.Ahead.Start(scene3D);
             if (frame == 30 && !asked)
             {
                 asked = true;

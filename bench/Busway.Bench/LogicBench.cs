@@ -86,17 +86,14 @@ internal static class LogicBench
             long arrival = GC.GetAllocatedBytesForCurrentThread() - a0;
             if (stopper.BusCamera is not { Active: true }) throw new InvalidOperationException("the stop did not start its cut-scene");
             if (warm) worstArrival = Math.Max(worstArrival, arrival);
-            int inCycle = 0;
             while (stopper.BusCamera is { Active: true } && times.Count < frames)
             {
-                inCycle++;
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 host.Step();
                 double us = sw.Elapsed.TotalMicroseconds;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
                 if (!warm) continue;
-                if (Environment.GetEnvironmentVariable("BENCH_SLOW") is not null && (us > 40 || bytes > 0)) Console.Error.WriteLine($"slow {inCycle} {us:F0} us {bytes} B");
                 times.Add(us);
                 allocated += bytes;
                 if (bytes != 0) allocating++;

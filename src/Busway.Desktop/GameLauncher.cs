@@ -37,6 +37,10 @@ internal static class GameLauncher
         return "Busway " + info;
     }
 
+    /// <summary>What the window prepares in the background: the game's scenery and all of its own code.</summary>
+    internal static readonly WorkAhead Ahead = new(GameScenes.SceneryAhead,
+        [typeof(World), typeof(AdService), typeof(GameScenes), typeof(GameLauncher)]);
+
     /// <summary>Runs the game; returns the process exit status.</summary>
     public static int Run(CommandLineOptions options)
     {
@@ -50,7 +54,7 @@ internal static class GameLauncher
         }
         if (options.Headless && (options.Autoplay is not null || options.Monkey is not null))
             return BotRuns.RunHeadless(catalog, options);
-        return options.Headless ? RunHeadless(catalog, options) : WindowHost.Run(catalog, options);
+        return options.Headless ? RunHeadless(catalog, options) : WindowHost.Run(catalog, options, Ahead);
     }
 
     private static int RunHeadless(SceneCatalog catalog, CommandLineOptions options)

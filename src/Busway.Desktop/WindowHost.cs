@@ -19,7 +19,8 @@ internal static class WindowHost
     /// <summary>What raylib itself may print: warnings and errors, not its start-up report.</summary>
     public const TraceLogLevel NativeLogLevel = TraceLogLevel.Warning;
 
-    public static int Run(SceneCatalog catalog, CommandLineOptions options)
+    /// <param name="ahead">What to prepare on worker threads once the first frame is up.</param>
+    public static int Run(SceneCatalog catalog, CommandLineOptions options, WorkAhead? ahead = null)
     {
         Raylib.SetTraceLogLevel(NativeLogLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -58,15 +59,17 @@ internal static class WindowHost
 
             while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && bot is not { Finished: true })
             {
+                var scene = world.Scenes.Active;
                 step.Run(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta));
                 if (input.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-
-                Raylib.BeginDrawing();
-                DrawFrame(world, scene3D, widgets);
-                Raylib.EndDrawing();
+                Present(world, scene, scene3D, widgets);
 
                 frames++;
-                if (frames == 1) world.Log.Write($"First frame drawn {StartupMilliseconds():F0} ms after the process started");
+                if (frames == 1)
+                {
+                    world.Log.Write($"First frame drawn {StartupMilliseconds():F0} ms after the process started");
+                    ahead?.Start(scene3D);
+                }
                 if (options.Frames is { } limit && frames >= limit) break;
             }
             if (options.Screenshot is { } file && !SaveScreenshot(world, scene3D, widgets, file)) status = 1;
@@ -90,6 +93,25 @@ internal static class WindowHost
     {
         using var self = Process.GetCurrentProcess();
         return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Draws and shows the frame, unless its logic has just built a new scene (<paramref name="before"/> is the one
+    /// it started in): that frame has spent its time building, so it only gets the new scene's scenery ready and
+    /// leaves the last picture (the loading screen) up; the next frame draws the new scene. False when not drawn.
+    /// </summary>
+    internal static bool Present(World world, Scene before, WorldRenderer scene3D, WidgetRenderer widgets)
+    {
+        if (world.Scenes.Active != before)
+        {
+            scene3D.PrepareScenery(world);
+            Raylib.PollInputEvents();
+            return false;
+        }
+        Raylib.BeginDrawing();
+        DrawFrame(world, scene3D, widgets);
+        Raylib.EndDrawing();
+        return true;
     }
 
     internal static void DrawFrame(World world, WorldRenderer scene3D, WidgetRenderer widgets)

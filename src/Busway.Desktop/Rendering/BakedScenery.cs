@@ -12,30 +12,10 @@ internal sealed class BakedScenery(ulong fingerprint, BakedScenery.Chunk[] chunk
     public ulong Fingerprint { get; } = fingerprint;
     public Chunk[] Chunks { get; } = chunks;
 
-    /// <summary>Sends every chunk to the GPU; call on the window's thread.</summary>
-    public StaticBatch Upload(StaticGeometry marker)
-    {
-        var uploaded = new List<StaticChunk>(Chunks.Length);
-        try
-        {
-            foreach (var c in Chunks)
-            {
-                var details = new ChunkMeshes[c.Details.Length];
-                var chunk = new StaticChunk { Details = details, Min = c.Min, Max = c.Max, ShadowRadius = c.ShadowRadius, Shapes = c.Shapes };
-                uploaded.Add(chunk);
-                for (int i = 0; i < details.Length; i++)
-                {
-                    int same = Array.IndexOf(c.Details, c.Details[i]);
-                    details[i] = same < i ? details[same] : ChunkMeshes.Upload(c.Details[i], c.Casters[i]);
-                }
-            }
-        }
-        catch
-        {
-            foreach (var chunk in uploaded) chunk.Dispose();
-            throw;
-        }
-        var root = marker.Owner;
-        return new StaticBatch(marker, Fingerprint, root.Position, root.Rotation, [.. uploaded]);
-    }
+    /// <summary>
+    /// The batch of the marker's root (none for scenery merged ahead of its scene); each chunk's details go to the
+    /// GPU as they are first drawn or uploaded ahead.
+    /// </summary>
+    public StaticBatch ToBatch(StaticGeometry? marker) => new(marker, Fingerprint,
+        marker?.Owner.Position ?? default, marker?.Owner.Rotation ?? Quaternion.Identity, Array.ConvertAll(Chunks, c => new StaticChunk(c)));
 }

@@ -181,7 +181,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         if (!_inScene) throw new InvalidOperationException("DrawStatic called outside BeginScene/EndScene.");
         float nearest = chunk.DistanceFrom(_viewPosition);
         // Like single shapes, chunks out of view may still throw shadows into it.
-        if (_sunCasts && chunk.Full.Casters.Length > 0 && DistanceTo(chunk.Center) - chunk.ShadowRadius < _shadowReach)
+        if (_sunCasts && chunk.HasCasters && DistanceTo(chunk.Center) - chunk.ShadowRadius < _shadowReach)
             _staticCasters.Add(chunk);
         if (!_frustum.IntersectsSphere(chunk.Center, chunk.Radius))
         {
@@ -189,7 +189,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
             return;
         }
         // The vertices are already in world space and carry their colours.
-        var meshes = chunk.Details[Pick(_detailPerRadius, nearest, StaticBaker.CoarseRadius, chunk.Details.Length)].Meshes;
+        var meshes = chunk.Detail(Pick(_detailPerRadius, nearest, StaticBaker.CoarseRadius, chunk.DetailCount)).Meshes;
         _inView.Add((DistanceTo(chunk.Center), meshes));
         DrawnLastScene += chunk.Shapes;
     }
@@ -219,7 +219,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
                 float height = chunk.Center.Y - _groundY;
                 var shadowCenter = new Vector3(chunk.Center.X + _lean.X * height, _groundY, chunk.Center.Z + _lean.Y * height);
                 if (!_frustum.IntersectsSphere(shadowCenter, chunk.ShadowRadius * (1 + _lean.Length()))) continue;
-                var casters = chunk.Details[Pick(_shadowDetailPerRadius, chunk.DistanceFrom(_viewPosition), StaticBaker.CoarseRadius, chunk.Details.Length)].Casters;
+                var casters = chunk.Detail(Pick(_shadowDetailPerRadius, chunk.DistanceFrom(_viewPosition), StaticBaker.CoarseRadius, chunk.DetailCount)).Casters;
                 for (int i = 0; i < casters.Length; i++) Submit(casters[i], ShadowMark, flatten);
             }
             _shader.SetShadowReach(0);

@@ -4,12 +4,13 @@ using Busway.Engine;
 namespace Busway.Desktop.Rendering;
 
 /// <summary>The merged meshes of one scenery root, with the pose the root had when they were made.</summary>
-internal sealed class StaticBatch(StaticGeometry marker, ulong fingerprint, Vector3 position, Quaternion rotation, StaticChunk[] chunks) : IDisposable
+internal sealed class StaticBatch(StaticGeometry? marker, ulong fingerprint, Vector3 position, Quaternion rotation, StaticChunk[] chunks) : IDisposable
 {
     private Vector3 _position = position;
     private Quaternion _rotation = rotation;
 
-    public StaticGeometry Marker { get; private set; } = marker;
+    /// <summary>The root drawn from these meshes; none for scenery merged ahead of its scene.</summary>
+    public StaticGeometry? Marker { get; private set; } = marker;
 
     /// <summary>What the scenery held, so a later root with the very same shapes can take these meshes over.</summary>
     public ulong Fingerprint { get; } = fingerprint;
@@ -26,6 +27,18 @@ internal sealed class StaticBatch(StaticGeometry marker, ulong fingerprint, Vect
         _position = marker.Owner.Position;
         _rotation = marker.Owner.Rotation;
     }
+
+    /// <summary>Sends one more detail of a chunk to the GPU; false once everything is there.</summary>
+    public bool UploadNext()
+    {
+        for (; _uploadedChunks < Chunks.Length; _uploadedChunks++)
+        {
+            if (Chunks[_uploadedChunks].UploadNext()) return true;
+        }
+        return false;
+    }
+
+    private int _uploadedChunks;
 
     public void Dispose()
     {

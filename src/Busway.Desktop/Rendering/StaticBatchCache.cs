@@ -5,10 +5,10 @@ namespace Busway.Desktop.Rendering;
 
 /// <summary>
 /// The merged meshes of every scenery root seen so far. A root's meshes are made the first time it is drawn,
-/// unless they are ready already: scenery handed to <see cref="MergeAhead"/> is merged on a worker thread
-/// (while a menu or a loading screen runs), and the meshes of a root that is gone are kept for a while, so a
-/// scene entered again with the same scenery takes them over at once. Either way a root's shapes are read and
-/// fingerprinted first, so only meshes of exactly the same shapes are ever reused.
+/// unless they are ready already: scenery handed to <see cref="MergeAhead"/> is merged on a worker thread and
+/// then sent to the GPU a little each frame (while a menu or a loading screen runs), and the meshes of a root
+/// that is gone are kept for a while, so a scene entered again with the same scenery takes them over at once.
+/// Either way a root's shapes are read and fingerprinted first, so only meshes of exactly the same shapes are reused.
 /// </summary>
 internal sealed class StaticBatchCache(Action<string> log) : IDisposable
 {
@@ -18,11 +18,13 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
     private readonly Dictionary<StaticGeometry, StaticBatch> _byMarker = [];
     private readonly List<StaticBatch> _batches = [];
     private readonly List<StaticBatch> _kept = [];
+    // Scenery merged ahead of its scene, on its way to the GPU; kept however many there are, until a root takes it.
+    private readonly List<StaticBatch> _uploadingAhead = [];
     // Roots whose merge failed are drawn shape by shape rather than retried every frame.
     private readonly HashSet<StaticGeometry> _failed = [];
     private readonly ConcurrentDictionary<ulong, BakedScenery> _merged = new();
     private UnitShapeSet[] _details = [];
-    private Func<IEnumerable<SceneObject>>? _ahead;
+    private Func<IEnumerable<SceneObject>>? _sceneryAhead;
     private float _aheadGroundY;
     private Task? _merging;
     private bool _reportedAheadFault;
@@ -42,7 +44,7 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
         WaitForMerging();
         Clear();
         _details = DetailsFor(roundSegments);
-        if (_ahead is not null) StartMerging();
+        if (_sceneryAhead is not null) StartMerging();
     }
 
     // Kept apart from Prepare: the lambda's captured variable would cost Prepare an allocation every frame.
@@ -55,7 +57,7 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
     /// </summary>
     public void MergeAhead(Func<IEnumerable<SceneObject>> sceneries, float groundY)
     {
-        _ahead = sceneries;
+        _sceneryAhead = sceneries;
         _aheadGroundY = groundY;
         if (_details.Length > 0) StartMerging();
     }
@@ -63,7 +65,7 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
     private void StartMerging()
     {
         var details = _details;
-        var build = _ahead!;
+        var build = _sceneryAhead!;
         float groundY = _aheadGroundY;
         _merging = Task.Run(() =>
         {
@@ -117,13 +119,13 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
         {
             var scenery = StaticBaker.Collect(marker, groundY);
             batch = TakeKept(scenery.Fingerprint, marker);
-            if (batch is null)
+            if (batch is null && _merging is { IsCompleted: false })
             {
                 // Whatever is being merged ahead may be this very scenery: better to wait for it than to merge it twice.
-                if (!_merged.ContainsKey(scenery.Fingerprint)) WaitForMerging();
-                var baked = _merged.TryRemove(scenery.Fingerprint, out var ready) ? ready : StaticBaker.Build(scenery, _details);
-                batch = baked.Upload(marker);
+                WaitForMerging();
+                batch = TakeKept(scenery.Fingerprint, marker);
             }
+            batch ??= StaticBaker.Build(scenery, _details).ToBatch(marker);
         }
         catch (Exception e)
         {
@@ -138,12 +140,51 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
 
     private StaticBatch? TakeKept(ulong fingerprint, StaticGeometry marker)
     {
-        int i = _kept.FindIndex(b => b.Fingerprint == fingerprint);
-        if (i < 0) return null;
-        var batch = _kept[i];
-        _kept.RemoveAt(i);
-        batch.Adopt(marker);
+        CollectMerged();
+        var batch = Take(_uploadingAhead, fingerprint) ?? Take(_kept, fingerprint);
+        batch?.Adopt(marker);
         return batch;
+
+        static StaticBatch? Take(List<StaticBatch> from, ulong fingerprint)
+        {
+            for (int i = 0; i < from.Count; i++)
+            {
+                if (from[i].Fingerprint != fingerprint) continue;
+                var batch = from[i];
+                from.RemoveAt(i);
+                return batch;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Scenery the worker has finished merging becomes batches waiting for their roots.</summary>
+    private void CollectMerged()
+    {
+        if (_merged.IsEmpty) return;
+        foreach (var (fingerprint, baked) in _merged)
+        {
+            if (_merged.TryRemove(fingerprint, out _)) _uploadingAhead.Add(baked.ToBatch(null));
+        }
+    }
+
+    /// <summary>
+    /// Sends scenery merged ahead to the GPU for at most <paramref name="budgetSeconds"/> of this frame, one chunk
+    /// detail at a time, so a scene that shows it later finds it uploaded.
+    /// </summary>
+    public void UploadAhead(double budgetSeconds)
+    {
+        if (_merging is { IsCompleted: false } && _merged.IsEmpty) return;
+        CollectMerged();
+        if (_uploadingAhead.Count == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var batch in _uploadingAhead)
+        {
+            while (batch.UploadNext())
+            {
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds >= budgetSeconds) return;
+            }
+        }
     }
 
     /// <summary>Keeps the meshes of roots that no longer exist for a later root with the same shapes.</summary>
@@ -152,7 +193,7 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
         for (int i = _batches.Count - 1; i >= 0; i--)
         {
             var batch = _batches[i];
-            if (batch.Marker.IsAlive) continue;
+            if (batch.Marker is { IsAlive: true }) continue;
             Remove(batch);
             _kept.Add(batch);
             if (_kept.Count > MaxKept)
@@ -166,7 +207,7 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
 
     private void Remove(StaticBatch batch)
     {
-        _byMarker.Remove(batch.Marker);
+        if (batch.Marker is { } marker) _byMarker.Remove(marker);
         _batches.Remove(batch);
     }
 
@@ -174,8 +215,10 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
     {
         foreach (var batch in _batches) batch.Dispose();
         foreach (var batch in _kept) batch.Dispose();
+        foreach (var batch in _uploadingAhead) batch.Dispose();
         _batches.Clear();
         _kept.Clear();
+        _uploadingAhead.Clear();
         _byMarker.Clear();
         _failed.Clear();
         _merged.Clear();

@@ -43,6 +43,36 @@ internal sealed class WorldRenderer : IDisposable
     /// </summary>
     public void MergeAhead(Func<IEnumerable<SceneObject>> sceneries) => _static.MergeAhead(sceneries, GroundY);
 
+    // Each frame may spend this long sending scenery merged ahead to the GPU.
+    private const double UploadAheadSeconds = 0.002;
+
+    /// <summary>
+    /// Finds the scenery roots of the world and gets their meshes ready without drawing anything, for a frame
+    /// that has just built a new scene: the next frame then draws it without stopping to read its scenery.
+    /// </summary>
+    public void PrepareScenery(World world)
+    {
+        _shapes.Quality = RenderQuality.ForLevel(world.App.QualityLevel);
+        _static.Sweep();
+        _static.Prepare(_shapes.Quality.RoundSegments);
+        var kept = world.KeptRoots;
+        for (int i = 0; i < kept.Count; i++) FindScenery(kept[i]);
+        var roots = world.SceneRoots;
+        for (int i = 0; i < roots.Count; i++) FindScenery(roots[i]);
+    }
+
+    private void FindScenery(SceneObject obj)
+    {
+        if (!obj.ActiveInTree) return;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is StaticGeometry { IsRunning: true } marker && _static.For(marker, GroundY) is not null) return;
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++) FindScenery(children[i]);
+    }
+
     /// <summary>Clears to the sky and draws every shape seen by the active camera.</summary>
     public void Draw(World world, int width, int height)
     {
@@ -53,6 +83,7 @@ internal sealed class WorldRenderer : IDisposable
         if (camera is null || width <= 0 || height <= 0)
         {
             Raylib.ClearBackground(Sky);
+            _static.UploadAhead(UploadAheadSeconds);
             return;
         }
 
@@ -66,6 +97,7 @@ internal sealed class WorldRenderer : IDisposable
         var roots = world.SceneRoots;
         for (int i = 0; i < roots.Count; i++) DrawTree(roots[i]);
         _shapes.EndScene();
+        _static.UploadAhead(UploadAheadSeconds);
     }
 
     private void DrawTree(SceneObject obj)

@@ -17,12 +17,15 @@ namespace Busway.Game.Scenes;
 /// </summary>
 public static class GamePlayScene
 {
+    /// <summary>Every level's stops: the city has a shelter at each.</summary>
+    public static List<StopSite> CityStops(IEnumerable<PlannedRoute> routes) => routes.SelectMany(r => r.Stops).ToList();
+
     public static void Build(Scene scene)
     {
         scene.Add(new SceneObject("Keyboard")).Add(new KeyShortcut { ButtonNames = ["Resume Button", "Pause Button"] });
         var plans = LevelPlans.All;
         var routes = plans.Select(RoutePlanner.Plan).ToArray();
-        CityBuilder.Build(scene, routes.SelectMany(r => r.Stops).ToList());
+        CityBuilder.Build(scene, CityStops(routes));
 
         var buses = new SceneObject[BusCatalogue.Count];
         var stopSequences = new BusController[BusCatalogue.Count];

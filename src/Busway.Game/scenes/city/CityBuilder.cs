@@ -22,9 +22,12 @@ public static class CityBuilder
     /// <summary>Shelter centre in the stop's frame: on the pavement beside the front door.</summary>
     public static Vector3 ShelterAt(StopSite s) => s.Local(-(CityLayout.StopKerbGap + 3.3f), CityLayout.PavementHeight, 7.5f);
 
-    public static SceneObject Build(Scene scene, IReadOnlyList<StopSite> stops)
+    public static SceneObject Build(Scene scene, IReadOnlyList<StopSite> stops) => scene.Add(Detached(stops));
+
+    /// <summary>The city not yet in any scene: how the renderer merges it ahead, on a worker thread.</summary>
+    public static SceneObject Detached(IReadOnlyList<StopSite> stops)
     {
-        var city = scene.Add(new SceneObject("City"));
+        var city = new SceneObject("City");
         city.Add(new StaticGeometry());
         Shapes.Box(city, "Ground", new Vector3(0, -0.05f, 0), new Vector3(CityLayout.Extent * 2 + 60, 0.1f, CityLayout.Extent * 2 + 60), CityPalette.Asphalt);
 

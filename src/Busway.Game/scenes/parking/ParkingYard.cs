@@ -19,9 +19,12 @@ public static class ParkingYard
     private static readonly Rgba Pole = new(90, 96, 104);
     private static readonly Rgba LampLight = new(255, 240, 200);
 
-    public static SceneObject Build(Scene scene)
+    public static SceneObject Build(Scene scene) => scene.Add(Detached());
+
+    /// <summary>The yard not yet in any scene: how the renderer merges it ahead, on a worker thread.</summary>
+    public static SceneObject Detached()
     {
-        var yard = scene.Add(new SceneObject("Yard"));
+        var yard = new SceneObject("Yard");
         yard.Add(new StaticGeometry());
         Shapes.Shape(yard, "Grass", ShapeKind.Plane, new Vector3(0, -0.01f, 0), new Vector3(Half * 2 + 120, 1, Half * 2 + 120), Grass);
         Shapes.Shape(yard, "Asphalt", ShapeKind.Plane, Vector3.Zero, new Vector3(Half * 2, 1, Half * 2), Asphalt);
