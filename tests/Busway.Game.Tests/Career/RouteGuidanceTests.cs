@@ -188,4 +188,25 @@ public sealed class RouteGuidanceTests : IDisposable
             Assert.All(boards, b => Assert.True(b.Position.Y > 5f, "a board under the roof of a double decker"));
         }
     }
+
+    [Fact]
+    public void A_bus_that_comes_up_alongside_the_bay_still_makes_the_stop_and_is_drawn_in_to_the_kerb()
+    {
+        var (host, gm, _, bus) = Level(0);
+        var marker = gm._levelSubParts[0].partNum[0].Get<RouteGuide>()!.Marker!;
+        var box = bus.Get<Collider>()!;
+        float nose = box.Center.Z + box.Size.Z / 2;
+        var drive = bus.Get<Busway.Packages.Vehicle.BusDriveController>()!;
+        drive.TakesPlayerInput = false;
+        // A bus width out in the lane beside the bay, nose two metres short of the stop's trigger.
+        bus.SetPositionAndRotation(marker.TransformPoint(new Vector3(2.6f, 0, RouteMarks.TriggerCentre.Z - 1f - nose - 2f)), marker.Rotation);
+        host.Step();
+        Assert.True(host.StepUntil(() =>
+        {
+            drive.Throttle = MathF.Abs(drive.Speed) < 2f ? 0.3f : 0f;
+            return !marker.Active;
+        }, 60 * 10), "the stop was not made");
+        var atStop = marker.InverseTransformPoint(bus.Position);
+        Assert.True(MathF.Abs(atStop.X) < 0.01f && MathF.Abs(atStop.Z) < 0.01f, $"bus left at {atStop} in the stop's frame");
+    }
 }

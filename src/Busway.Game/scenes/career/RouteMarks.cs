@@ -13,14 +13,18 @@ public static class RouteMarks
     public static readonly Rgba Bay = new(255, 214, 40);
     public static readonly Rgba Pad = new(120, 255, 120);
 
-    /// <summary>Size and place of the marker's trigger in its frame: ahead of where the rear axle stops, where a bus's front arrives.</summary>
-    public static readonly Vector3 TriggerCentre = new(0, 0.22f, 8.8f);
-    public static readonly Vector3 TriggerSize = new(2.6f, 0.44f, 2f);
+    /// <summary>
+    /// Size and place of the marker's trigger in its frame: ahead of where the rear axle stops, where a bus's front
+    /// arrives. It reaches out over the lane beside the bay (+x is the road side), so a bus that comes up alongside
+    /// the bay instead of into it still makes the stop and is drawn in to the kerb.
+    /// </summary>
+    public static readonly Vector3 TriggerCentre = new(1.1f, 0.22f, 8.8f);
+    public static readonly Vector3 TriggerSize = new(4.8f, 0.44f, 2f);
 
     public static readonly Rgba BoardFace = new(18, 30, 54);
 
-    /// <summary>Height of a turn board's lower edge: above the tallest bus, below the chase camera's view of the road.</summary>
-    public const float BoardHeight = 5.4f;
+    /// <summary>Height of a turn board's lower edge: well above the tallest bus and the chase camera, which passes under it.</summary>
+    public const float BoardHeight = 7f;
 
     /// <summary>
     /// The segment's guidance on the road: chevrons along the driving line that lean up towards the driver, and a

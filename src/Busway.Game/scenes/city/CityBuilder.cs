@@ -304,10 +304,17 @@ public static class CityBuilder
         Shapes.Cylinder(root, "Plinth", new Vector3(0, 1.0f, 0), new Vector3(3f, 1.4f, 3f), CityPalette.Kerb);
         Shapes.Cylinder(root, "Column", new Vector3(0, 5f, 0), new Vector3(1.1f, 7f, 1.1f), new Rgba(220, 214, 200));
         Shapes.Sphere(root, "Globe", new Vector3(0, 9.2f, 0), 2f, new Rgba(220, 180, 60));
-        // Two crossed squares make an octagon close to the round island.
-        float side = r * 1.6f;
-        Shapes.Blocker(root, "Island Block", new Vector3(0, 1f, 0), new Vector3(side, 2f, side));
-        Shapes.Blocker(root, "Island Block", new Vector3(0, 1f, 0), new Vector3(side, 2f, side), Rotations.AboutY(45f));
+        // Sixteen short walls round the inside of the island's kerb: a bus is stopped where the kerb is seen,
+        // not half a metre short of it (two crossed squares stuck out past the kerb at their corners).
+        float edge = r + 0.25f;
+        const int sides = 16;
+        float length = 2f * edge * MathF.Tan(MathF.PI / sides) + 0.05f;
+        for (int i = 0; i < sides; i++)
+        {
+            float a = MathF.Tau * i / sides;
+            var at = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (edge - 0.3f) + new Vector3(0, 1f, 0);
+            Shapes.Blocker(root, "Island Block", at, new Vector3(0.6f, 2f, length), Rotations.AboutY(-a * Rotations.Rad2Deg));
+        }
     }
 
     private static void Boundary(SceneObject root)
