@@ -187,6 +187,7 @@ internal static class DisplayBench
         world.App.QualityLevel = 2;
         using var scene3D = new WorldRenderer(world.App.QualityLevel, _ => { });
         using var widgets = new WidgetRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), _ => { });
+        widgets.WaitForFonts();
         void Frame()
         {
             Raylib.BeginDrawing();

@@ -37,6 +37,23 @@ internal static class GameLauncher
         return "Busway " + info;
     }
 
+    /// <summary>
+    /// The runtime notes which code the start-up compiles and, from the next start on, compiles it on other cores
+    /// while the window opens, instead of one method at a time as the first frame reaches it. The note lives
+    /// beside the player's settings; where it cannot be written the game simply starts as before.
+    /// </summary>
+    private static void RecordStartupCode(CommandLineOptions options)
+    {
+        try
+        {
+            var folder = options.DataDir is { } dir ? Path.GetFullPath(dir) : DataFolder.Default();
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
+    }
+
     /// <summary>What the window prepares in the background: the game's scenery and all of its own code.</summary>
     internal static readonly WorkAhead Ahead = new(GameScenes.SceneryAhead,
         [typeof(World), typeof(AdService), typeof(GameScenes), typeof(GameLauncher)]);
@@ -54,7 +71,9 @@ internal static class GameLauncher
         }
         if (options.Headless && (options.Autoplay is not null || options.Monkey is not null))
             return BotRuns.RunHeadless(catalog, options);
-        return options.Headless ? RunHeadless(catalog, options) : WindowHost.Run(catalog, options, Ahead);
+        if (options.Headless) return RunHeadless(catalog, options);
+        RecordStartupCode(options);
+        return WindowHost.Run(catalog, options, Ahead);
     }
 
     private static int RunHeadless(SceneCatalog catalog, CommandLineOptions options)

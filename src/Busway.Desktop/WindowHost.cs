@@ -22,12 +22,22 @@ internal static class WindowHost
     /// <param name="ahead">What to prepare on worker threads once the first frame is up.</param>
     public static int Run(SceneCatalog catalog, CommandLineOptions options, WorkAhead? ahead = null)
     {
+        // The world and its first scene need no window: they are made on a worker while the window opens. With a bot
+        // or the monkey playing, the first scene waits for them to be set up, as they watch it from its start.
+        bool startEarly = options.Autoplay is null && options.Monkey is null;
+        var opening = Task.Run(() =>
+        {
+            var w = new World(catalog, GameLauncher.WorldOptionsFor(options, "Desktop"));
+            if (startEarly) StartFirstScene(w, options);
+            return w;
+        });
         Raylib.SetTraceLogLevel(NativeLogLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, "Busway");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Busway: no window could be opened (is a display available?); try --headless");
+            opening.Result.Shutdown();
             return 1;
         }
         Raylib.SetTargetFPS(60);
@@ -35,7 +45,7 @@ internal static class WindowHost
         // Escape belongs to the game (back buttons), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        var world = new World(catalog, GameLauncher.WorldOptionsFor(options, "Desktop"));
+        var world = opening.Result;
         // The monkey presses every link; a chaos run opens no browser windows.
         if (options.Monkey is null) world.App.WebPageOpener = new XdgWebPageOpener();
         var fontFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
@@ -54,8 +64,7 @@ internal static class WindowHost
         int status = 0;
         try
         {
-            if (options.Scene is { } name) world.Scenes.StartWith(name);
-            else world.Scenes.StartWith(0);
+            if (!startEarly) StartFirstScene(world, options);
 
             while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && bot is not { Finished: true })
             {
@@ -87,6 +96,12 @@ internal static class WindowHost
             Raylib.CloseWindow();
         }
         return bot is null ? status : Math.Max(status, bot.End());
+    }
+
+    private static void StartFirstScene(World world, CommandLineOptions options)
+    {
+        if (options.Scene is { } name) world.Scenes.StartWith(name);
+        else world.Scenes.StartWith(0);
     }
 
     private static double StartupMilliseconds()

@@ -22,6 +22,56 @@ internal sealed class UiFont : IDisposable
         _owned = owned;
     }
 
+    // Printable ASCII and Latin-1, so names with accents and the euro sign render.
+    private static readonly int[] Codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x20AC];
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// The slow half of loading, safe on a worker thread: reads the file and rasterises every glyph into an atlas
+    /// image. <see cref="Finish"/> turns the result into a font on the window's thread.
+    /// </summary>
+    public static unsafe Rasterised? Rasterise(string path)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        fixed (byte* bytes = data)
+        fixed (int* codepoints = Codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, AtlasPixelSize, codepoints, Codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, AtlasPixelSize, GlyphPadding, 0);
+            // The smaller copies are made here too, so the window's thread only uploads them.
+            Raylib.ImageMipmaps(ref atlas);
+            return new Rasterised((nint)glyphs, (nint)recs, atlas);
+        }
+    }
+
+    /// <summary>A font's glyphs and atlas image, made on a worker and not yet a texture.</summary>
+    public sealed record Rasterised(nint Glyphs, nint Recs, Image Atlas);
+
+    /// <summary>Makes the rasterised glyphs a font (on the window's thread), or falls back to raylib's built-in one after logging why.</summary>
+    public static unsafe UiFont Finish(Rasterised? glyphs, string path, Action<string> log)
+    {
+        if (glyphs is null || glyphs.Atlas.Width == 0)
+        {
+            log(File.Exists(path) ? $"UI font could not be read: {path}, using the built-in font" : $"UI font missing: {path}, using the built-in font");
+            return new UiFont(Raylib.GetFontDefault(), owned: false);
+        }
+        var font = new Font
+        {
+            BaseSize = AtlasPixelSize,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Glyphs = (GlyphInfo*)glyphs.Glyphs,
+            Recs = (Rectangle*)glyphs.Recs,
+            Texture = Raylib.LoadTextureFromImage(glyphs.Atlas),
+        };
+        Raylib.UnloadImage(glyphs.Atlas);
+        return Ready(font, path, log);
+    }
+
     /// <summary>Loads the font, or falls back to raylib's built-in one after logging why.</summary>
     public static UiFont Load(string path, Action<string> log)
     {
@@ -30,17 +80,22 @@ internal sealed class UiFont : IDisposable
             log($"UI font missing: {path}, using the built-in font");
             return new UiFont(Raylib.GetFontDefault(), owned: false);
         }
-        // Printable ASCII and Latin-1, so names with accents and the euro sign render.
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Append(0x20AC).ToArray();
-        var font = Raylib.LoadFontEx(path, AtlasPixelSize, codepoints, codepoints.Length);
+        return Ready(Raylib.LoadFontEx(path, AtlasPixelSize, Codepoints, Codepoints.Length), path, log);
+    }
+
+    private static UiFont Ready(Font font, string path, Action<string> log)
+    {
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
         {
             log($"UI font could not be read: {path}, using the built-in font");
             return new UiFont(Raylib.GetFontDefault(), owned: false);
         }
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        font.Texture = texture;
+        if (font.Texture.Mipmaps <= 1)
+        {
+            var texture = font.Texture;
+            Raylib.GenTextureMipmaps(ref texture);
+            font.Texture = texture;
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new UiFont(font, owned: true);
     }

@@ -12,17 +12,43 @@ namespace Busway.Desktop.Ui;
 /// </summary>
 internal sealed class WidgetRenderer : IDisposable
 {
-    private readonly UiFont _regular;
-    private readonly UiFont _bold;
+    // The fonts are rasterised on a worker so the first frame need not wait for them; until they are ready,
+    // frames are drawn without their texts (a fraction of a second at start-up).
+    private readonly string _regularPath, _boldPath;
+    private readonly Action<string> _log;
+    private readonly Task<(UiFont.Rasterised? Regular, UiFont.Rasterised? Bold)> _rasterising;
+    private UiFont? _regular;
+    private UiFont? _bold;
 
     public WidgetRenderer(string fontFolder, Action<string> log)
     {
-        _regular = UiFont.Load(Path.Combine(fontFolder, "DejaVuSans.ttf"), log);
-        _bold = UiFont.Load(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf"), log);
+        _regularPath = Path.Combine(fontFolder, "DejaVuSans.ttf");
+        _boldPath = Path.Combine(fontFolder, "DejaVuSans-Bold.ttf");
+        _log = log;
+        _rasterising = Task.Run(() => (UiFont.Rasterise(_regularPath), UiFont.Rasterise(_boldPath)));
+    }
+
+    /// <summary>Whether the fonts are loaded (texts are left out of frames until they are).</summary>
+    public bool FontsReady => _regular is not null;
+
+    /// <summary>Waits for the fonts, for a picture that must show its texts (a screenshot).</summary>
+    public void WaitForFonts()
+    {
+        _rasterising.Wait();
+        TakeFonts();
+    }
+
+    private void TakeFonts()
+    {
+        if (_regular is not null || !_rasterising.IsCompleted) return;
+        var (regular, bold) = _rasterising.IsCompletedSuccessfully ? _rasterising.Result : (null, null);
+        _regular = UiFont.Finish(regular, _regularPath, _log);
+        _bold = UiFont.Finish(bold, _boldPath, _log);
     }
 
     public void Draw(World world, UiCanvas canvas)
     {
+        TakeFonts();
         canvas.Begin();
         var layers = world.UiLayers;
         for (int i = 0; i < layers.Count; i++)
@@ -129,12 +155,16 @@ internal sealed class WidgetRenderer : IDisposable
             _ => BoxAlign.Center,
         };
         var font = text.Bold ? _bold : _regular;
+        if (font is null) return;
         font.DrawInBox(text.Text, rect, text.FontSize, align, text.Color.ToRaylib(), text.FitWidth);
     }
 
     public void Dispose()
     {
-        _regular.Dispose();
-        _bold.Dispose();
+        TakeFonts();
+        if (!_rasterising.IsCompleted) _rasterising.Wait();
+        TakeFonts();
+        _regular?.Dispose();
+        _bold?.Dispose();
     }
 }
