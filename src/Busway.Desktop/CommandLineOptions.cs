@@ -9,6 +9,8 @@ public sealed record CommandLineOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Headless { get; init; }
+    /// <summary>No vsync and no frame cap: frames as fast as the machine draws them (for measuring).</summary>
+    public bool Uncapped { get; init; }
     public bool Offline { get; init; }
     public int? Seed { get; init; }
     public string? Scene { get; init; }
@@ -31,6 +33,7 @@ public sealed record CommandLineOptions
           --screenshot FILE    write a PNG of the last frame when quitting (needs a window)
           --headless           no window, drawing or sound: fixed 1/60 s steps, as fast as possible
           --offline            the ad service behaves as without a network
+          --uncapped           no vsync and no frame cap: draw as fast as the machine can (F3 shows the rate)
           --seed N             seed of the game's random source (an integer)
           --scene NAME         start in the named scene instead of the first one
           --autoplay [MODE]    the bot plays: every level of both modes, or MODE career or parking only;
@@ -43,7 +46,7 @@ public sealed record CommandLineOptions
                                exit 0 if FILE is a PNG with more than one colour, 1 if not
           -h, --help           show this help
 
-        Controls: W/Up accelerate, S/Down brake (held at a standstill: reverse),
+        Controls: F3 frame statistics on or off, W/Up accelerate, S/Down brake (held at a standstill: reverse),
         A/D or Left/Right steer, Space handbrake, F11 fullscreen, Esc back.
         A gamepad drives too: left stick steers, triggers accelerate and brake, A handbrake.
         """;
@@ -68,6 +71,9 @@ public sealed record CommandLineOptions
                     break;
                 case "--headless":
                     options = options with { Headless = true };
+                    break;
+                case "--uncapped":
+                    options = options with { Uncapped = true };
                     break;
                 case "--offline":
                     options = options with { Offline = true };

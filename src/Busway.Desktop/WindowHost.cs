@@ -32,7 +32,8 @@ internal static class WindowHost
             return w;
         });
         Raylib.SetTraceLogLevel(NativeLogLevel);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Uncapped: no vsync and no frame cap, so the frame rate shows what the machine can draw.
+        Raylib.SetConfigFlags(options.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, "Busway");
         if (!Raylib.IsWindowReady())
         {
@@ -40,7 +41,7 @@ internal static class WindowHost
             opening.Result.Shutdown();
             return 1;
         }
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         Raylib.SetWindowMinSize(320, 180);
         // Escape belongs to the game (back buttons), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -52,6 +53,7 @@ internal static class WindowHost
         // Disposed by hand below: GPU resources must go before the window's context does.
         var scene3D = new WorldRenderer(world.App.QualityLevel, world.Log.Write);
         var widgets = new WidgetRenderer(fontFolder, world.Log.Write);
+        var stats = new StatsOverlay();
         var audio = new AudioBackend(world.Audio, world.Log);
         var devices = new RaylibDevices();
         var input = new DesktopInput(devices);
@@ -71,7 +73,8 @@ internal static class WindowHost
                 var scene = world.Scenes.Active;
                 step.Run(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta));
                 if (input.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                Present(world, scene, scene3D, widgets);
+                if (input.WasPressed(KeyboardKey.F3)) stats.Visible = !stats.Visible;
+                Present(world, scene, scene3D, widgets, stats);
 
                 frames++;
                 if (frames == 1)
@@ -115,7 +118,7 @@ internal static class WindowHost
     /// it started in): that frame has spent its time building, so it only gets the new scene's scenery ready and
     /// leaves the last picture (the loading screen) up; the next frame draws the new scene. False when not drawn.
     /// </summary>
-    internal static bool Present(World world, Scene before, WorldRenderer scene3D, WidgetRenderer widgets)
+    internal static bool Present(World world, Scene before, WorldRenderer scene3D, WidgetRenderer widgets, StatsOverlay? stats = null)
     {
         if (world.Scenes.Active != before)
         {
@@ -125,6 +128,7 @@ internal static class WindowHost
         }
         Raylib.BeginDrawing();
         DrawFrame(world, scene3D, widgets);
+        stats?.Draw(Raylib.GetFrameTime(), scene3D.DrawCalls, scene3D.Vertices);
         Raylib.EndDrawing();
         return true;
     }

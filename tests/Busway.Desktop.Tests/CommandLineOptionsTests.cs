@@ -8,7 +8,7 @@ public class CommandLineOptionsTests
         var (options, error) = CommandLineOptions.Parse(
         [
             "--data-dir", "/tmp/bus data", "--frames", "300", "--screenshot", "out.png",
-            "--offline", "--seed", "-42", "--scene", "TestTrack",
+            "--offline", "--seed", "-42", "--scene", "TestTrack", "--uncapped",
         ]);
 
         Assert.Null(error);
@@ -19,6 +19,7 @@ public class CommandLineOptionsTests
         Assert.True(options.Offline);
         Assert.Equal(-42, options.Seed);
         Assert.Equal("TestTrack", options.Scene);
+        Assert.True(options.Uncapped);
         Assert.False(options.Headless);
         Assert.False(options.ShowHelp);
     }
@@ -91,7 +92,7 @@ public class CommandLineOptionsTests
     [Fact]
     public void Usage_lists_every_option()
     {
-        foreach (var option in new[] { "--data-dir", "--frames", "--screenshot", "--headless", "--offline", "--seed", "--scene", "--verify-screenshot", "--help",
+        foreach (var option in new[] { "--data-dir", "--frames", "--screenshot", "--headless", "--offline", "--uncapped", "--seed", "--scene", "--verify-screenshot", "--help",
                      "--autoplay", "--autoplay-loops", "--autoplay-levels", "--monkey" })
             Assert.Contains(option, CommandLineOptions.Usage);
     }
