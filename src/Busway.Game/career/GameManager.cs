@@ -70,6 +70,8 @@ public sealed class GameManager : Component
         World.Ads.HideMediumRectangle();
         timeRemaining = startTime;
         timerIsRunning = true;
+        // Every second the clock will show is made now, so the countdown makes no garbage while the level runs.
+        for (int s = (int)MathF.Min(startTime, 3600f); s >= 0; s--) _clockTexts.For((s / 60, s % 60));
         ActivateBus(actBusInd);
         ActivateLevel(actLvlInd);
     }

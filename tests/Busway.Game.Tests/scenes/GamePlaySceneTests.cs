@@ -166,4 +166,28 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.False(wall.IsTrigger);
         Assert.True(MathF.Abs(drive.Speed) < 1f);
     }
+
+    [Fact]
+    public void The_tenth_level_waiting_at_its_spawn_allocates_nothing_frame_to_frame_and_its_first_stop_starts_the_walks_lean()
+    {
+        var host = StartLevel(9, 0);
+        var gm = GameManager.Instance!;
+        var bus = gm.AllBuses[gm.actBusInd];
+        host.Step(240); // first calls, list growth, the readouts' texts made once
+        // Standing at the spawn with the engine running and the clock counting down.
+        long waiting = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - waiting);
+
+        var marker = gm.AllLevels[9].Child("Segment 0")!.Get<RouteGuide>()!.Marker!;
+        var pad = marker.Position + Vector3.Transform(Busway.Game.Scenes.Career.RouteMarks.TriggerCentre, marker.Rotation);
+        bus.Position = new Vector3(pad.X, bus.Position.Y, pad.Z);
+        long arrival = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        arrival = GC.GetAllocatedBytesForCurrentThread() - arrival;
+        Assert.True(bus.Get<BusController>()!.BusCamera!.Active, "the stop's cut-scene began");
+        // Building the walks' curves used to cost some 140 KB a passenger. The benchmark holds the whole stop to 1 KB in a
+        // release build; a debug build keeps a few more small objects alive.
+        Assert.InRange(arrival, 0, 2048);
+    }
 }
