@@ -29,6 +29,11 @@ internal static class ButtonPainter
 
         var lipRect = new Rectangle(rect.X, rect.Y + Lip, rect.Width, rect.Height - Lip);
         var faceRect = new Rectangle(rect.X, rect.Y + sink, rect.Width, rect.Height - Lip);
+        // An opaque face hides all of the lip but its lower edge: only that band is filled (big buttons are the
+        // interface's largest areas), cut where the face is full width so its rounded top stays hidden.
+        float band = 2 * radius + Lip + 2;
+        if (face.A == 255 && 2 * radius <= MathF.Min(lipRect.Width, lipRect.Height) && rect.Height >= 3 * radius + Lip + 2 + sink)
+            lipRect = new Rectangle(rect.X, rect.Y + rect.Height - band, rect.Width, band);
         UiShapes.RoundedRect(lipRect, radius, UiShapes.Shade(face, 0.6f));
         UiShapes.RoundedRect(faceRect, radius, face);
         if (look != ButtonLook.NotPressable)
