@@ -9,7 +9,7 @@ internal static class BenchTable
     public static string Format(BenchReport r)
     {
         var s = new StringBuilder();
-        void Line(FormattableString text) => s.AppendLine(text.ToString(CultureInfo.InvariantCulture));
+        void Line(FormattableString text) => s.AppendLine(text.ToString(CultureInfo.InvariantCulture).TrimEnd());
 
         Line($"Logic frame, headless ({r.Machine})");
         Line($"{"situation",-28} {"frames",7} {"median µs",10} {"p99 µs",8} {"max µs",8} {"B/frame",8} {"alloc fr",8}  event");

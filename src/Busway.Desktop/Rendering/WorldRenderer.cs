@@ -43,8 +43,9 @@ internal sealed class WorldRenderer : IDisposable
     /// </summary>
     public void MergeAhead(Func<IEnumerable<SceneObject>> sceneries) => _static.MergeAhead(sceneries, GroundY);
 
-    // Each frame may spend this long sending scenery merged ahead to the GPU.
-    private const double UploadAheadSeconds = 0.002;
+    // Each frame may spend this long sending scenery merged ahead to the GPU; a frame without a 3D view (a menu,
+    // the level list, a loading screen) has more time to spare.
+    private const double UploadAheadSeconds = 0.002, UploadAheadWithoutViewSeconds = 0.008;
 
     /// <summary>
     /// Finds the scenery roots of the world and gets their meshes ready without drawing anything, for a frame
@@ -83,7 +84,7 @@ internal sealed class WorldRenderer : IDisposable
         if (camera is null || width <= 0 || height <= 0)
         {
             Raylib.ClearBackground(Sky);
-            _static.UploadAhead(UploadAheadSeconds);
+            _static.UploadAhead(UploadAheadWithoutViewSeconds);
             return;
         }
 
