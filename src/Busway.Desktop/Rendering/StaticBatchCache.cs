@@ -164,7 +164,9 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
         if (_merged.IsEmpty) return;
         foreach (var (fingerprint, baked) in _merged)
         {
-            if (_merged.TryRemove(fingerprint, out _)) _uploadingAhead.Add(baked.ToBatch(null));
+            // A scene started straight away (--scene) may already show this scenery from meshes merged on the spot.
+            if (_merged.TryRemove(fingerprint, out _) && !_batches.Exists(b => b.Fingerprint == fingerprint))
+                _uploadingAhead.Add(baked.ToBatch(null));
         }
     }
 
