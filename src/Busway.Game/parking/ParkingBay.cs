@@ -84,6 +84,24 @@ public sealed class ParkingBay : Component
         if (Finish is null || _bus is null) return;
         bool inside = _bus.Owner.ActiveInTree && Contains(_bus);
         if (Finish.Enabled != inside) Finish.Enabled = inside;
+        if (Beacon is not null)
+        {
+            bool far = !Near(_bus.Owner.Position);
+            if (Beacon.Active != far) Beacon.Active = far;
+        }
+    }
+
+    /// <summary>How far beyond the bay's ends the beacon stays up. Closer than this the bay is in plain view, and the
+    /// beacon would only hang in front of the camera (the reversing view passes through its height).</summary>
+    public const float BeaconClearance = 8f;
+
+    /// <summary>Whether a point is close enough that the beacon has done its work: within the bay's half length plus
+    /// <see cref="BeaconClearance"/> of its middle, on the ground.</summary>
+    public bool Near(Vector3 point)
+    {
+        var local = Owner.InverseTransformPoint(point);
+        float reach = _depth / 2 + BeaconClearance;
+        return local.X * local.X + local.Z * local.Z < reach * reach;
     }
 
     /// <summary>Whether every corner of the box's footprint lies within the lines' outer edges.</summary>

@@ -171,12 +171,16 @@ public sealed class RouteGuidanceTests : IDisposable
         }
         line.Add(new Vector3(-60, 0, 60));
         line.Add(new Vector3(-60, 0, 110));
+        // ... and, after a straight, a second left the same way: a bend of its own, not one U-turn.
+        line.Add(new Vector3(-10, 0, 110));
         var bends = RouteMarks.Bends(line);
-        Assert.Equal(2, bends.Count);
+        Assert.Equal(3, bends.Count);
         Assert.True(bends[0].Right);
         Assert.Equal(-90f, bends[0].AngleDeg, 0);
-        Assert.False(bends[1].Right);
         Assert.Equal(50f, bends[0].Along, 0);
+        Assert.False(bends[1].Right);
+        Assert.False(bends[2].Right);
+        Assert.Equal(90f, bends[2].AngleDeg, 0);
 
         var (_, gm, _, _) = Level(9);
         foreach (var segment in gm._levelSubParts[9].partNum)

@@ -140,4 +140,40 @@ public class ParkingBayTests
             platform.Calls.Clear();
         }
     }
+
+    /// <summary>Rows: how far the bus's middle stands from the bay's middle along its axis (bay lengths are about
+    /// 9–14 m), and whether the beacon over the bay should be up.</summary>
+    [Theory]
+    [InlineData(40f, true)]
+    [InlineData(25f, true)]
+    [InlineData(10f, false)]
+    [InlineData(0f, false)]
+    [InlineData(-3f, false)]
+    public void TheBeacon_ShowsTheBayFromAfar_AndStandsDownOnceTheBusIsAtIt(float distance, bool shown)
+    {
+        var platform = new RecordingPlatform();
+        try
+        {
+            GameConstants.parkingLevel = 6; // reverse straight back: the reversing view rises through the beacon's height
+            GameConstants.slctdBus = 1;
+            var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 3 });
+            platform.InstallIn(host.World);
+            host.Start("ParkingMode");
+            var world = host.World;
+            var manager = world.FindFirst<ParkingManager>()!;
+            host.StepUntil(() => world.FindFirst<BusParkingHandler>() is not null, 60 * 15);
+            var handler = world.FindFirst<BusParkingHandler>()!;
+            handler.Owner.Get<BusDriveController>()!.TakesPlayerInput = false;
+            var bay = manager.ActiveLevel!.FindDescendant("Bay")!;
+            var beacon = bay.Child("Beacon")!;
+
+            handler.Owner.SetPositionAndRotation(bay.TransformPoint(new Vector3(0, 0, -distance)), bay.Rotation);
+            host.StepSeconds(0.2f);
+            Assert.Equal(shown, beacon.ActiveInTree);
+        }
+        finally
+        {
+            platform.Calls.Clear();
+        }
+    }
 }

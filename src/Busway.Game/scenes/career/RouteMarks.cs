@@ -56,6 +56,9 @@ public static class RouteMarks
         public bool Right => AngleDeg < 0f;
     }
 
+    /// <summary>Longest piece of line still counted as part of a curve, m; the curves' own pieces are a few metres.</summary>
+    private const float StraightBetweenBends = 8f;
+
     /// <summary>The turns of a driving line of at least <paramref name="minDeg"/> (left positive), in driving order.</summary>
     public static List<Bend> Bends(IReadOnlyList<Vector3> line, float minDeg = 30f)
     {
@@ -71,7 +74,9 @@ public static class RouteMarks
             // In (x, z) a right turn has a positive cross product; left turns are counted positive here.
             float turn = -MathF.Atan2(Cross(dIn, dOut), Vector2.Dot(dIn, dOut)) * Rotations.Rad2Deg;
             bool turning = MathF.Abs(turn) > 1f;
-            if (start >= 0 && (!turning || MathF.Sign(turn) != MathF.Sign(sum)))
+            // A straight stretch between two turning points ends a bend: two corners the same way are two bends.
+            bool straightBefore = dIn.Length() > StraightBetweenBends;
+            if (start >= 0 && (!turning || MathF.Sign(turn) != MathF.Sign(sum) || straightBefore))
             {
                 if (MathF.Abs(sum) >= minDeg) bends.Add(MakeBend(line, start, startAlong, sum));
                 start = -1;
