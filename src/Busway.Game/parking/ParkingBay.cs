@@ -35,6 +35,7 @@ public sealed class ParkingBay : Component
 
     private Collider? _bus;
     private float _width, _depth;
+    private bool _beaconLifted;
 
     /// <summary>Inner width and depth of the painted bay (line centre to line centre).</summary>
     public Vector2 PaintedSize => new(_width, _depth);
@@ -56,7 +57,49 @@ public sealed class ParkingBay : Component
         }
         _bus = box;
         Lay(box.Size.X + Room, box.Size.Z + Slack);
+        LiftBeacon();
         Check();
+    }
+
+    /// <summary>How far beyond the bay's ends the beacon stays up. Nearer than this the bay is in plain view, and the
+    /// beacon would only hang between the bay and the reversing view, whose sight line passes through its height.</summary>
+    public const float BeaconClearance = 8f;
+
+    /// <summary>Whether a point is close enough that the beacon has done its work: within the bay's half length plus
+    /// <see cref="BeaconClearance"/> of its middle, on the ground.</summary>
+    public bool Near(Vector3 point)
+    {
+        var local = Owner.InverseTransformPoint(point);
+        float reach = _depth / 2 + BeaconClearance;
+        return local.X * local.X + local.Z * local.Z < reach * reach;
+    }
+
+    // The level is merged scenery (StaticGeometry), which promises never to hide a part of itself on its own; the
+    // beacon must come and go, so it leaves that subtree for the level's parent, keeping its place, and is drawn
+    // by itself. Done in FitTo, which runs before the level is first drawn; the bay takes it down with itself.
+    private void LiftBeacon()
+    {
+        if (Beacon is null || _beaconLifted || Beacon.World is null) return;
+        SceneObject? merged = null;
+        for (var p = Beacon.Parent; p is not null; p = p.Parent)
+            if (p.Get<StaticGeometry>() is not null) merged = p;
+        if (merged is null) return;
+        Beacon.SetParent(merged.Parent, keepWorldPose: true);
+        _beaconLifted = true;
+    }
+
+    private void ShowBeacon(bool lit)
+    {
+        if (_beaconLifted && Beacon is { IsDestroyed: false } b && b.Active != lit) b.Active = lit;
+    }
+
+    protected override void OnEnabled() => ShowBeacon(_bus is null || !Near(_bus.Owner.Position));
+
+    protected override void OnDisabled() => ShowBeacon(false);
+
+    protected override void OnDestroyed()
+    {
+        if (_beaconLifted && Beacon is { IsDestroyed: false } b) b.Destroy();
     }
 
     /// <summary>Lays the bay out for a box of this width and length without tying it to a bus (templates, previews).</summary>
@@ -84,24 +127,7 @@ public sealed class ParkingBay : Component
         if (Finish is null || _bus is null) return;
         bool inside = _bus.Owner.ActiveInTree && Contains(_bus);
         if (Finish.Enabled != inside) Finish.Enabled = inside;
-        if (Beacon is not null)
-        {
-            bool far = !Near(_bus.Owner.Position);
-            if (Beacon.Active != far) Beacon.Active = far;
-        }
-    }
-
-    /// <summary>How far beyond the bay's ends the beacon stays up. Closer than this the bay is in plain view, and the
-    /// beacon would only hang in front of the camera (the reversing view passes through its height).</summary>
-    public const float BeaconClearance = 8f;
-
-    /// <summary>Whether a point is close enough that the beacon has done its work: within the bay's half length plus
-    /// <see cref="BeaconClearance"/> of its middle, on the ground.</summary>
-    public bool Near(Vector3 point)
-    {
-        var local = Owner.InverseTransformPoint(point);
-        float reach = _depth / 2 + BeaconClearance;
-        return local.X * local.X + local.Z * local.Z < reach * reach;
+        ShowBeacon(!Near(_bus.Owner.Position));
     }
 
     /// <summary>Whether every corner of the box's footprint lies within the lines' outer edges.</summary>
@@ -186,5 +212,9 @@ public sealed class ParkingBay : Component
         return null;
     }
 
-    protected override void ResetAfterClone() => _bus = null;
+    protected override void ResetAfterClone()
+    {
+        _bus = null;
+        _beaconLifted = false;
+    }
 }

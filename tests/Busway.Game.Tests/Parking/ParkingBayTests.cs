@@ -154,7 +154,7 @@ public class ParkingBayTests
         var platform = new RecordingPlatform();
         try
         {
-            GameConstants.parkingLevel = 6; // reverse straight back: the reversing view rises through the beacon's height
+            GameConstants.parkingLevel = 6; // reverse straight back: the reversing view's sight line crosses the beacon
             GameConstants.slctdBus = 1;
             var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 3 });
             platform.InstallIn(host.World);
@@ -164,12 +164,23 @@ public class ParkingBayTests
             host.StepUntil(() => world.FindFirst<BusParkingHandler>() is not null, 60 * 15);
             var handler = world.FindFirst<BusParkingHandler>()!;
             handler.Owner.Get<BusDriveController>()!.TakesPlayerInput = false;
-            var bay = manager.ActiveLevel!.FindDescendant("Bay")!;
-            var beacon = bay.Child("Beacon")!;
+            var level = manager.ActiveLevel!;
+            var bay = level.FindDescendant("Bay")!;
+            var beacon = bay.Get<ParkingBay>()!.Beacon!;
+
+            // Merged scenery may not hide a part on its own: the beacon stands outside the level's merged subtree.
+            for (var p = beacon.Parent; p is not null; p = p.Parent) Assert.Null(p.Get<StaticGeometry>());
+            Assert.Equal(bay.Position.X, beacon.Position.X, 3);
+            Assert.Equal(bay.Position.Z, beacon.Position.Z, 3);
 
             handler.Owner.SetPositionAndRotation(bay.TransformPoint(new Vector3(0, 0, -distance)), bay.Rotation);
             host.StepSeconds(0.2f);
             Assert.Equal(shown, beacon.ActiveInTree);
+
+            // It goes with its level.
+            level.Destroy();
+            host.StepSeconds(0.1f);
+            Assert.True(beacon.IsDestroyed);
         }
         finally
         {
