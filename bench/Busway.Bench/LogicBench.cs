@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Career;
+using Busway.Game.Menus;
 using Busway.Game.Parking;
 using Busway.Game.Scenes;
 using Busway.Game.Scenes.Career;
@@ -26,12 +27,27 @@ internal static class LogicBench
     public static IEnumerable<Func<int, LogicFigures>> Situations =>
         [MainMenu, CareerDriving, StopCutScene, ParkingDriving];
 
-    /// <summary>The main menu with its camera and showroom running.</summary>
+    /// <summary>The main menu's garage, entered through its PLAY button by the pointer as a player does, with the
+    /// garage camera circling the bus.</summary>
     public static LogicFigures MainMenu(int frames)
     {
         var host = NewHost("MainMenu");
         host.Step(10);
-        return Measure("main menu", frames, host, between: null);
+        var buttons = new List<ButtonWidget>();
+        host.World.FindAll(buttons);
+        var play = buttons.FirstOrDefault(b => b.Owner.Name == "Play Button" && b.Owner.ActiveInTree)
+            ?? throw new InvalidOperationException("the main menu shows no PLAY button");
+        host.Click(play);
+        host.Step(30);
+        var camera = host.World.FindFirst<GarageCameraController>();
+        if (camera is not { IsRunning: true, Owner.ActiveInTree: true } || host.World.ActiveCamera?.Owner != camera.Owner)
+            throw new InvalidOperationException("PLAY did not open the garage with its camera");
+        var figures = Measure("main menu, garage circling", frames, host, between: null);
+        // Nobody held the stage, so the camera circled all along; it must have moved round the bus.
+        var before = camera.Owner.Position;
+        host.Step();
+        if (camera.Owner.Position == before) throw new InvalidOperationException("the garage camera is not circling");
+        return figures;
     }
 
     /// <summary>The tenth career level, driving away from the spawn; put back every few seconds so it never

@@ -24,21 +24,27 @@ public static class SettingsFile
     private static void Merge(Dictionary<string, string> into, string path, List<string> notes)
     {
         if (!File.Exists(path)) return;
-        Dictionary<string, JsonElement>? read;
+        // Read as a document rather than through the serializer: the first use of the serializer costs the
+        // start-up tens of milliseconds of compiling before the window can show anything.
         try
         {
-            read = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (doc.RootElement.ValueKind == JsonValueKind.Null) return;
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                notes.Add($"Settings file {path} cannot be read (it does not hold an object of settings); its settings are not used.");
+                return;
+            }
+            // The whole file parsed above, so a damaged one has added nothing.
+            foreach (var entry in doc.RootElement.EnumerateObject())
+            {
+                if (entry.Value.ValueKind == JsonValueKind.String) into[entry.Name] = entry.Value.GetString()!;
+                else notes.Add($"Setting '{entry.Name}' in {path} is not a text; it is not used.");
+            }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             notes.Add($"Settings file {path} cannot be read ({e.Message}); its settings are not used.");
-            return;
-        }
-        if (read is null) return;
-        foreach (var (key, value) in read)
-        {
-            if (value.ValueKind == JsonValueKind.String) into[key] = value.GetString()!;
-            else notes.Add($"Setting '{key}' in {path} is not a text; it is not used.");
         }
     }
 }
