@@ -46,7 +46,12 @@ internal sealed class DisplayFigures
     public double EnterCityLongestMillis { get; set; }
     public string? EnterCityLongestWhere { get; set; }
     public double EnterCityMedianMillis { get; set; }
+    /// <summary>Which build the display figures are of.</summary>
+    public string? Build { get; set; }
     public double StartupMainMenuMillis { get; set; }
     public double StartupBareWindowMillis { get; set; }
     public double StartupRatio => StartupBareWindowMillis > 0 ? StartupMainMenuMillis / StartupBareWindowMillis : 0;
+    /// <summary>The same start-up of the development build (dotnet run), when the figures above are of the published one.</summary>
+    public double StartupInHandMainMenuMillis { get; set; }
+    public double StartupInHandBareWindowMillis { get; set; }
 }

@@ -28,11 +28,13 @@ internal static class BenchTable
             Line($"Display part skipped: {r.DisplaySkipped}");
             return s.ToString();
         }
-        Line($"Display, 1280x720, highest quality, uncapped");
+        Line($"Display, 1280x720, highest quality, uncapped; {d.Build}");
         Line($"{"pose",-16} {"draws",6} {"vertices",9} {"fps",7} {"bare fps",9} {"ratio",6}");
         foreach (var p in d.Poses) Line($"{p.Pose,-16} {p.DrawCalls,6} {p.Vertices,9} {p.Fps,7:F1} {p.BareFps,9:F1} {p.Ratio,6:F2}");
         Line($"entering the city: longest frame {d.EnterCityLongestMillis:F1} ms ({d.EnterCityLongestWhere}), median {d.EnterCityMedianMillis:F1} ms");
         Line($"start-up to the first frame: main menu {d.StartupMainMenuMillis:F0} ms, bare window {d.StartupBareWindowMillis:F0} ms, ratio {d.StartupRatio:F2}");
+        if (d.StartupInHandBareWindowMillis > 0)
+            Line($"  the same from the development build: main menu {d.StartupInHandMainMenuMillis:F0} ms, bare window {d.StartupInHandBareWindowMillis:F0} ms, ratio {d.StartupInHandMainMenuMillis / d.StartupInHandBareWindowMillis:F2}");
         return s.ToString();
     }
 }

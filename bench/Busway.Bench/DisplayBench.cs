@@ -29,7 +29,7 @@ internal static class DisplayBench
 
     // ---------------- the parent ----------------
 
-    public static void Run(BenchReport report, string? shots)
+    public static void Run(BenchReport report, string? shots, bool publish)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -40,27 +40,19 @@ internal static class DisplayBench
         try
         {
             var figures = new DisplayFigures();
+            var inHand = PlayerBuild.InHand();
+            string? problem = null;
+            var build = publish ? PlayerBuild.Publish(out problem) ?? inHand : inHand;
+            figures.Build = build.Description + (problem is null ? "" : $" (publishing failed: {problem})");
             string[] renderArgs = shots is null ? ["--child", "render"] : ["--child", "render", "--shots", Path.GetFullPath(shots)];
-            figures.Poses = BenchReport.Read<List<PoseFigures>>(RunChild(SelfCommand(renderArgs)).Result)!;
-            var enter = BenchReport.Read<EnterFigures>(RunChild(SelfCommand(["--child", "enter"])).Result)!;
+            figures.Poses = BenchReport.Read<List<PoseFigures>>(RunChild(With(build.Bench, renderArgs)).Result)!;
+            var enter = BenchReport.Read<EnterFigures>(RunChild(With(build.Bench, ["--child", "enter"])).Result)!;
             figures.EnterCityLongestMillis = enter.LongestMillis;
             figures.EnterCityLongestWhere = enter.Where;
             figures.EnterCityMedianMillis = enter.MedianMillis;
 
-            var game = new List<double>();
-            var bare = new List<double>();
-            string data = Path.Combine(Path.GetTempPath(), $"busway-bench-{Environment.ProcessId}");
-            for (int i = 0; i < StartupRuns; i++)
-            {
-                bare.Add(RunChild(SelfCommand(["--child", "bare-window"]), untilLine: "First frame drawn").Millis);
-                game.Add(RunChild(DesktopCommand(["--scene", "MainMenu", "--frames", "2", "--offline", "--seed", "1", "--data-dir", data]),
-                    untilLine: "First frame drawn").Millis);
-            }
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            game.Sort();
-            bare.Sort();
-            figures.StartupMainMenuMillis = LogicBench.Percentile(game, 0.5);
-            figures.StartupBareWindowMillis = LogicBench.Percentile(bare, 0.5);
+            (figures.StartupMainMenuMillis, figures.StartupBareWindowMillis) = Startup(build);
+            if (build != inHand) (figures.StartupInHandMainMenuMillis, figures.StartupInHandBareWindowMillis) = Startup(inHand);
             report.Display = figures;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)
@@ -69,13 +61,28 @@ internal static class DisplayBench
         }
     }
 
+    /// <summary>Medians of the time to the first drawn frame: the game's main menu, and a bare window of the same build.</summary>
+    private static (double Game, double Bare) Startup(PlayerBuild build)
+    {
+        var game = new List<double>();
+        var bare = new List<double>();
+        string data = Path.Combine(Path.GetTempPath(), $"busway-bench-{Environment.ProcessId}");
+        for (int i = 0; i < StartupRuns; i++)
+        {
+            bare.Add(RunChild(With(build.Bench, ["--child", "bare-window"]), untilLine: "First frame drawn").Millis);
+            game.Add(RunChild(With(build.Game, ["--scene", "MainMenu", "--frames", "2", "--offline", "--seed", "1", "--data-dir", data]),
+                untilLine: "First frame drawn").Millis);
+        }
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        game.Sort();
+        bare.Sort();
+        return (LogicBench.Percentile(game, 0.5), LogicBench.Percentile(bare, 0.5));
+    }
+
     private sealed record EnterFigures(double LongestMillis, string Where, double MedianMillis);
 
-    private static (string File, string[] Args) SelfCommand(string[] args) =>
-        ("dotnet", [Path.Combine(AppContext.BaseDirectory, "Busway.Bench.dll"), .. args]);
-
-    private static (string File, string[] Args) DesktopCommand(string[] args) =>
-        ("dotnet", [Path.Combine(AppContext.BaseDirectory, "Busway.Desktop.dll"), .. args]);
+    private static (string File, string[] Args) With((string File, string[] Args) command, string[] args) =>
+        (command.File, [.. command.Args, .. args]);
 
     /// <summary>Runs a child to its end and returns its result line, or the time until it printed <paramref name="untilLine"/>.</summary>
     private static (string Result, double Millis) RunChild((string File, string[] Args) command, string? untilLine = null)
@@ -94,7 +101,7 @@ internal static class DisplayBench
         }
         child.WaitForExit();
         if (untilLine is not null && millis < 0 || untilLine is null && result is null)
-            throw new InvalidOperationException($"the display part failed ({string.Join(' ', command.Args.Skip(1))}, exit {child.ExitCode}): "
+            throw new InvalidOperationException($"the display part failed ({string.Join(' ', command.Args)}, exit {child.ExitCode}): "
                 + errors.Result.Trim().Split('\n').LastOrDefault());
         return (result ?? "", millis);
     }
@@ -262,8 +269,9 @@ internal static class DisplayBench
     }
 
     /// <summary>
-    /// From the level list, through the loading screen, into the tenth career level and five seconds of
-    /// driving, with real frame times as the window host has them; the longest frame and where it fell.
+    /// The way a player comes to a level: the main menu (its garage drawn), the level list, then through the
+    /// loading screen into the tenth career level and five seconds of driving, with real frame times as the
+    /// window host has them; the longest frame from asking for the level on, and where it fell.
     /// </summary>
     private static EnterFigures EnterCity()
     {
@@ -272,7 +280,7 @@ internal static class DisplayBench
         world.App.QualityLevel = 2;
         using var scene3D = new WorldRenderer(world.App.QualityLevel, _ => { });
         using var widgets = new WidgetRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), _ => { });
-        world.Scenes.StartWith("LevelSelection");
+        world.Scenes.StartWith("MainMenu");
         double changing = 0, loaded = 0;
         world.Scenes.SceneChanging += _ => changing = clock.Elapsed.TotalMilliseconds;
         world.Scenes.SceneLoaded += _ => loaded = clock.Elapsed.TotalMilliseconds;
@@ -300,7 +308,8 @@ internal static class DisplayBench
             frame++;
             // As the game's window does once its first frame is up.
             if (frame == 1) GameLauncher.Ahead.Start(scene3D);
-            if (frame == 30 && !asked)
+            if (frame == 30) world.Scenes.Load("LevelSelection");
+            if (frame == 60 && !asked)
             {
                 asked = true;
                 GameConstants.slctdLvl = 9;

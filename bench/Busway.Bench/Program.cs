@@ -4,10 +4,10 @@ using Busway.Bench;
 // The game's benchmark: logic frame cost and allocations headless, scene builds, and with a display the
 // draw calls, vertices and frame rate of fixed poses beside a bare raylib loop, the longest frame entering
 // the city and the start-up beside a bare window. Prints a table; --out FILE writes the same figures as JSON.
-const string Usage = "usage: Busway.Bench [--frames N] [--out FILE] [--only builds|logic|display] [--no-display] [--shots DIR] [--alloc-types]";
+const string Usage = "usage: Busway.Bench [--frames N] [--out FILE] [--only builds|logic|display] [--no-display] [--shots DIR] [--alloc-types] [--no-publish]";
 int frames = 10_000;
 string? outFile = null, shots = null, child = null, only = null;
-bool display = true, sampleTypes = false;
+bool display = true, sampleTypes = false, publish = true;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -20,6 +20,7 @@ for (int i = 0; i < args.Length; i++)
         case "--only" when i + 1 < args.Length && args[i + 1] is "builds" or "logic" or "display": only = args[++i]; break;
         case "--no-display": display = false; break;
         case "--alloc-types": sampleTypes = true; break;
+        case "--no-publish": publish = false; break;
         default: Console.Error.WriteLine(Usage); return 2;
     }
 }
@@ -43,7 +44,7 @@ using (var sampler = sampleTypes ? new AllocationSampler() : null)
         sampler.Types.Clear();
     }
 }
-if (display && only is null or "display") DisplayBench.Run(report, shots);
+if (display && only is null or "display") DisplayBench.Run(report, shots, publish);
 else report.DisplaySkipped = display ? $"--only {only}" : "--no-display";
 
 Console.Write(BenchTable.Format(report));
