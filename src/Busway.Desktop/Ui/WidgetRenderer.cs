@@ -19,6 +19,12 @@ internal sealed class WidgetRenderer : IDisposable
     private readonly Task<(UiFont.Rasterised? Regular, UiFont.Rasterised? Bold)> _rasterising;
     private UiFont? _regular;
     private UiFont? _bold;
+    private readonly WidgetArtCache _art = new();
+    // Where the widget being drawn falls: the canvas scale, how far pressed parents have sunk it, whether it is turned.
+    private float _scale = 1, _sunk;
+    private int _turned;
+    // Smaller art is drawn directly: a texture of its own would cost more than its few shapes.
+    private const float MinCachedPixels = 64 * 64;
 
     public WidgetRenderer(string fontFolder, Action<string> log)
     {
@@ -49,6 +55,10 @@ internal sealed class WidgetRenderer : IDisposable
     public void Draw(World world, UiCanvas canvas)
     {
         TakeFonts();
+        _art.BeginFrame();
+        _scale = canvas.Scale;
+        _sunk = 0;
+        _turned = 0;
         canvas.Begin();
         var layers = world.UiLayers;
         for (int i = 0; i < layers.Count; i++)
@@ -57,6 +67,7 @@ internal sealed class WidgetRenderer : IDisposable
             if (layer.IsRunning) DrawTree(layer.Owner);
         }
         canvas.End();
+        _art.MakeWaiting(DrawArt);
     }
 
     private void DrawTree(SceneObject obj)
@@ -77,9 +88,14 @@ internal sealed class WidgetRenderer : IDisposable
         {
             Rlgl.PushMatrix();
             Rlgl.Translatef(0, ButtonPainter.PressedSink, 0);
+            _sunk += ButtonPainter.PressedSink;
         }
         for (int i = 0; i < children.Count; i++) DrawTree(children[i]);
-        if (pressed) Rlgl.PopMatrix();
+        if (pressed)
+        {
+            Rlgl.PopMatrix();
+            _sunk -= ButtonPainter.PressedSink;
+        }
     }
 
     private void DrawWidget(Widget widget)
@@ -95,6 +111,7 @@ internal sealed class WidgetRenderer : IDisposable
             Rlgl.Translatef(center.X, center.Y, 0);
             Rlgl.Rotatef(widget.Rotation, 0, 0, 1);
             Rlgl.Translatef(-center.X, -center.Y, 0);
+            _turned++;
         }
         switch (widget)
         {
@@ -108,35 +125,60 @@ internal sealed class WidgetRenderer : IDisposable
                 break;
             // Other widgets (drag areas and the like) only take pointers.
         }
-        if (turned) Rlgl.PopMatrix();
+        if (turned)
+        {
+            Rlgl.PopMatrix();
+            _turned--;
+        }
     }
 
-    private static void DrawButton(ButtonWidget button, Rectangle rect)
+    private void DrawButton(ButtonWidget button, Rectangle rect)
     {
         var look = !button.Pressable ? ButtonLook.NotPressable
             : button.IsHeld ? ButtonLook.Pressed
             : button.IsHovered || button.IsFocused ? ButtonLook.Hovered
             : ButtonLook.Normal;
-        var face = rect;
-        var color = button.ShownColor;
-        if (color.A > 0)
-            face = ButtonPainter.Draw(rect, color.ToRaylib(), look, MathF.Max(button.CornerRadius, 4));
-        else if (look == ButtonLook.Pressed)
-            face = new Rectangle(rect.X, rect.Y + 3, rect.Width, rect.Height);
-        if (button.ShownOutline is { } outline)
-            UiShapes.RoundedOutline(face, button.CornerRadius, 3, outline.ToRaylib());
-        DrawIcon(button.ShownIcon, face, ButtonPainter.ContentColor(button.ShownIconColor.ToRaylib(), look));
+        var outline = button.ShownOutline;
+        DrawArtOf(new WidgetArt(true, WidgetArt.Pack(button.ShownColor.ToRaylib()), look, button.CornerRadius, outline is not null,
+            outline is { } o ? WidgetArt.Pack(o.ToRaylib()) : 0, button.ShownIcon, WidgetArt.Pack(button.ShownIconColor.ToRaylib()),
+            FillMethod.None, 1), rect);
         if (button.IsFocused) ButtonPainter.DrawFocusRing(rect, MathF.Max(button.CornerRadius, 4));
     }
 
-    private static void DrawImage(ImageWidget image, Rectangle rect)
+    private void DrawImage(ImageWidget image, Rectangle rect)
     {
-        var color = image.ShownColor;
-        if (color.A > 0)
-            FillPainter.Draw(rect, color.ToRaylib(), image.Fill, image.FillAmount, radius: image.CornerRadius);
-        if (image.ShownOutline is { } outline)
-            UiShapes.RoundedOutline(rect, image.CornerRadius, 3, outline.ToRaylib());
-        DrawIcon(image.ShownIcon, rect, image.ShownIconColor.ToRaylib());
+        var outline = image.ShownOutline;
+        if (image.ShownColor.A == 0 && outline is null && image.ShownIcon == Icon.None) return;
+        DrawArtOf(new WidgetArt(false, WidgetArt.Pack(image.ShownColor.ToRaylib()), ButtonLook.Normal, image.CornerRadius, outline is not null,
+            outline is { } o ? WidgetArt.Pack(o.ToRaylib()) : 0, image.ShownIcon, WidgetArt.Pack(image.ShownIconColor.ToRaylib()),
+            image.Fill, image.FillAmount), rect);
+    }
+
+    /// <summary>A widget's body from its kept texture where it has one, else drawn shape by shape.</summary>
+    private void DrawArtOf(in WidgetArt art, Rectangle rect)
+    {
+        bool big = rect.Width * rect.Height * _scale * _scale >= MinCachedPixels;
+        if (big && _turned == 0 && _art.TryDraw(art, rect, _scale, _sunk)) return;
+        DrawArt(art, rect);
+    }
+
+    private static void DrawArt(WidgetArt art, Rectangle rect)
+    {
+        var color = WidgetArt.Unpack(art.Color);
+        if (art.IsButton)
+        {
+            var face = rect;
+            if (color.A > 0)
+                face = ButtonPainter.Draw(rect, color, art.Look, MathF.Max(art.CornerRadius, 4));
+            else if (art.Look == ButtonLook.Pressed)
+                face = new Rectangle(rect.X, rect.Y + 3, rect.Width, rect.Height);
+            if (art.HasOutline) UiShapes.RoundedOutline(face, art.CornerRadius, 3, WidgetArt.Unpack(art.Outline));
+            DrawIcon(art.Icon, face, ButtonPainter.ContentColor(WidgetArt.Unpack(art.IconColor), art.Look));
+            return;
+        }
+        if (color.A > 0) FillPainter.Draw(rect, color, art.Fill, art.FillAmount, radius: art.CornerRadius);
+        if (art.HasOutline) UiShapes.RoundedOutline(rect, art.CornerRadius, 3, WidgetArt.Unpack(art.Outline));
+        DrawIcon(art.Icon, rect, WidgetArt.Unpack(art.IconColor));
     }
 
     private static void DrawIcon(Icon icon, Rectangle rect, Color color)
@@ -166,5 +208,6 @@ internal sealed class WidgetRenderer : IDisposable
         TakeFonts();
         _regular?.Dispose();
         _bold?.Dispose();
+        _art.Dispose();
     }
 }
