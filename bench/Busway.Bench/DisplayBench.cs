@@ -169,8 +169,8 @@ internal static class DisplayBench
             var manager = GameManager.Instance!;
             var bus = manager.AllBuses[manager.actBusInd];
             var marker = manager.AllLevels[9].Child("Segment 0")!.Get<RouteGuide>()!.Marker!;
-            var pad = marker.Position + Vector3.Transform(RouteMarks.TriggerCentre, marker.Rotation);
-            bus.Position = new Vector3(pad.X, bus.Position.Y, pad.Z);
+            // The stop fires with the rear axle on the marker.
+            bus.SetPositionAndRotation(new Vector3(marker.Position.X, bus.Position.Y, marker.Position.Z), marker.Rotation);
             host.Step(40);
         }));
         GameConstants.slctdLvl = 0;

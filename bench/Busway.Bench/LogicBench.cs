@@ -95,8 +95,8 @@ internal static class LogicBench
             var marker = manager.AllLevels[Level].Child("Segment 0")?.Get<RouteGuide>()?.Marker
                 ?? throw new InvalidOperationException("the tenth level has no first stop");
             var stopper = bus.Get<BusController>()!;
-            var pad = marker.Position + Vector3.Transform(RouteMarks.TriggerCentre, marker.Rotation);
-            bus.Position = new Vector3(pad.X, bus.Position.Y, pad.Z);
+            // The stop fires with the rear axle on the marker.
+            bus.SetPositionAndRotation(new Vector3(marker.Position.X, bus.Position.Y, marker.Position.Z), marker.Rotation);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             long arrival = GC.GetAllocatedBytesForCurrentThread() - a0;

@@ -70,7 +70,9 @@ public sealed class RouteGuidance : Component
         else
         {
             Target = stop;
-            Distance = MathF.Max(0f, RouteMath.Length(line) - fix.Along);
+            // The stop fires with the rear axle on the marker: never less than the way straight there, so a bus
+            // standing beside the end of the line is not told it has arrived.
+            Distance = MathF.Max(MathF.Max(0f, RouteMath.Length(line) - fix.Along), RouteMath.Flat(stop - at).Length());
         }
         Bearing = RouteMath.Bearing(at, bus.Forward, Target);
         HasTarget = true;
@@ -108,8 +110,9 @@ public sealed class RouteGuidance : Component
     private void UpdateCaption(int stop)
     {
         if (Caption is null) return;
-        // Tens of metres far off, single metres close by; the text changes only when the figure does.
-        int metres = Distance >= 100f ? (int)MathF.Round(Distance / 10f) * 10 : (int)MathF.Round(Distance);
+        // Tens of metres far off, single metres close by, rounded up so "0 m" is only ever where the stop fires;
+        // the text changes only when the figure does.
+        int metres = Distance >= 100f ? (int)MathF.Round(Distance / 10f) * 10 : (int)MathF.Ceiling(Distance - 0.01f);
         if (metres == _shownMetres && stop == _shownStop && OffRoute == _shownOff) return;
         (_shownMetres, _shownStop, _shownOff) = (metres, stop, OffRoute);
         Caption.Text = _captionTexts.For((OffRoute, stop, metres));

@@ -142,9 +142,7 @@ public sealed class RouteGuidanceTests : IDisposable
 
         // The stop is reached: the guidance stands down for the cut-scene ...
         var marker = gm._levelSubParts[3].partNum[0].Get<RouteGuide>()!.Marker!;
-        var box = bus.Get<Collider>()!;
-        float nose = box.Center.Z + box.Size.Z / 2;
-        bus.SetPositionAndRotation(marker.TransformPoint(new Vector3(0, 0, RouteMarks.TriggerCentre.Z - nose + 0.5f)), marker.Rotation);
+        bus.SetPositionAndRotation(marker.TransformPoint(new Vector3(0, 0, 0.5f)), marker.Rotation);
         host.Step(3);
         Assert.False(guide.HasTarget);
         Assert.False(guide.Panel!.Active);
@@ -198,12 +196,10 @@ public sealed class RouteGuidanceTests : IDisposable
     {
         var (host, gm, _, bus) = Level(0);
         var marker = gm._levelSubParts[0].partNum[0].Get<RouteGuide>()!.Marker!;
-        var box = bus.Get<Collider>()!;
-        float nose = box.Center.Z + box.Size.Z / 2;
         var drive = bus.Get<Busway.Packages.Vehicle.BusDriveController>()!;
         drive.TakesPlayerInput = false;
-        // A bus width out in the lane beside the bay, nose two metres short of the stop's trigger.
-        bus.SetPositionAndRotation(marker.TransformPoint(new Vector3(2.6f, 0, RouteMarks.TriggerCentre.Z - 1f - nose - 2f)), marker.Rotation);
+        // A bus width out in the lane beside the bay, three metres short of the stop.
+        bus.SetPositionAndRotation(marker.TransformPoint(new Vector3(2.6f, 0, -3f)), marker.Rotation);
         host.Step();
         Assert.True(host.StepUntil(() =>
         {

@@ -180,8 +180,7 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - waiting);
 
         var marker = gm.AllLevels[9].Child("Segment 0")!.Get<RouteGuide>()!.Marker!;
-        var pad = marker.Position + Vector3.Transform(Busway.Game.Scenes.Career.RouteMarks.TriggerCentre, marker.Rotation);
-        bus.Position = new Vector3(pad.X, bus.Position.Y, pad.Z);
+        bus.SetPositionAndRotation(new Vector3(marker.Position.X, bus.Position.Y, marker.Position.Z), marker.Rotation);
         long arrival = GC.GetAllocatedBytesForCurrentThread();
         host.Step();
         arrival = GC.GetAllocatedBytesForCurrentThread() - arrival;

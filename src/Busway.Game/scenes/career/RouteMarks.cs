@@ -13,14 +13,6 @@ public static class RouteMarks
     public static readonly Rgba Bay = new(255, 214, 40);
     public static readonly Rgba Pad = new(120, 255, 120);
 
-    /// <summary>
-    /// Size and place of the marker's trigger in its frame: ahead of where the rear axle stops, where a bus's front
-    /// arrives. It reaches out over the lane beside the bay (+x is the road side), so a bus that comes up alongside
-    /// the bay instead of into it still makes the stop and is drawn in to the kerb.
-    /// </summary>
-    public static readonly Vector3 TriggerCentre = new(1.1f, 0.22f, 8.8f);
-    public static readonly Vector3 TriggerSize = new(4.8f, 0.44f, 2f);
-
     public static readonly Rgba BoardFace = new(18, 30, 54);
 
     /// <summary>Height of a turn board's lower edge: well above the tallest bus and the chase camera, which passes under it.</summary>
@@ -126,20 +118,32 @@ public static class RouteMarks
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
-    /// <summary>The stop marker: a trigger tagged for the stop sequence, with a painted bay and a beacon above it.</summary>
+    /// <summary>
+    /// The stop marker: a trigger tagged for the stop sequence, with a painted frame, a pad for the nose and a beacon
+    /// above it, all laid out by its <see cref="StopBay"/> for the bus being driven. The trigger reaches just above
+    /// the kerb, under the bus's body.
+    /// </summary>
     public static SceneObject Marker(SceneObject parent, StopSite site, int number)
     {
         var m = parent.AddChild(new SceneObject($"Stop Marker {number}", site.Position, site.Rotation) { Tag = BusController.StopTag });
-        m.Add(new Collider { IsTrigger = true, Center = TriggerCentre, Size = TriggerSize });
-        const float y = 0.03f, x0 = 1.75f, z0 = -3.4f, z1 = 11.6f;
-        Shapes.Box(m, "Bay Left", new Vector3(x0, y, (z0 + z1) / 2f), new Vector3(0.22f, 0.03f, z1 - z0), Bay, unlit: true);
-        Shapes.Box(m, "Bay Right", new Vector3(-x0, y, (z0 + z1) / 2f), new Vector3(0.22f, 0.03f, z1 - z0), Bay, unlit: true);
-        Shapes.Box(m, "Bay Back", new Vector3(0, y, z0), new Vector3(2 * x0, 0.03f, 0.22f), Bay, unlit: true);
-        Shapes.Box(m, "Bay Front", new Vector3(0, y, z1), new Vector3(2 * x0, 0.03f, 0.22f), Bay, unlit: true);
-        Shapes.Box(m, "Stop Pad", new Vector3(0, y - 0.005f, TriggerCentre.Z), new Vector3(2.6f, 0.02f, 1.6f), Pad, unlit: true);
-        var beacon = m.AddChild(new SceneObject("Beacon", new Vector3(0, 6.5f, 4f)));
+        var trigger = m.Add(new Collider { IsTrigger = true, Center = new Vector3(0, 0.22f, 0), Size = new Vector3(1, 0.44f, 1) });
+        const float y = 0.03f;
+        var bay = new StopBay
+        {
+            LeftLine = Shapes.Box(m, "Bay Left", new Vector3(0, y, 0), new Vector3(1, 0.03f, 1), Bay, unlit: true),
+            RightLine = Shapes.Box(m, "Bay Right", new Vector3(0, y, 0), new Vector3(1, 0.03f, 1), Bay, unlit: true),
+            BackLine = Shapes.Box(m, "Bay Back", new Vector3(0, y, 0), new Vector3(1, 0.03f, 1), Bay, unlit: true),
+            FrontLine = Shapes.Box(m, "Bay Front", new Vector3(0, y, 0), new Vector3(1, 0.03f, 1), Bay, unlit: true),
+            Pad = Shapes.Box(m, "Stop Pad", new Vector3(0, y - 0.005f, 0), new Vector3(1, 0.02f, 1), Pad, unlit: true),
+            Trigger = trigger,
+        };
+        var beacon = m.AddChild(new SceneObject("Beacon", new Vector3(0, 6.5f, 0)));
         Shapes.Box(beacon, "Left", new Vector3(0.45f, 0.3f, 0), new Vector3(0.3f, 1.4f, 0.3f), Bay, Rotations.FromEuler(0, 0, 35f), unlit: true);
         Shapes.Box(beacon, "Right", new Vector3(-0.45f, 0.3f, 0), new Vector3(0.3f, 1.4f, 0.3f), Bay, Rotations.FromEuler(0, 0, -35f), unlit: true);
+        bay.Beacon = beacon;
+        // Until the bus is known: about a city bus's size.
+        bay.Lay(halfWidth: 1.65f, back: -4.2f, nose: 7.3f);
+        m.Add(bay);
         return m;
     }
 
