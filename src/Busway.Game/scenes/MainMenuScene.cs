@@ -129,7 +129,7 @@ public static class MainMenuScene
         var main = Group(ui, "Main");
         menu.Main = main;
         Label(main, "Title", "BUSWAY", TopLeft, new Vector2(250, 86), new Vector2(440, 96), 84, Palette.Title, bold: true);
-        Label(main, "Subtitle", "City bus driving", TopLeft, new Vector2(250, 150), new Vector2(440, 40), 30, Palette.Text);
+        Label(main, "Subtitle", Tagline, TopLeft, new Vector2(250, 150), new Vector2(440, 40), 30, Palette.Text);
 
         const float x = 250, w = 380;
         Press(main, menu, "Play Button", "PLAY", TopLeft, new Vector2(x, 250), new Vector2(w, 96), Palette.Primary, Icon.Play, 46, nameof(MainMenu.OpenGarage));
@@ -156,7 +156,7 @@ public static class MainMenuScene
         orbit.touhes = drag.Add(new TouchField());
 
         Press(garage, menu, "Garage Back Button", "BACK", TopLeft, new Vector2(110, 54), new Vector2(180, 64), Palette.Danger, Icon.ArrowLeft, 26, nameof(MainMenu.OpenMenu));
-        var namePill = Panel(garage, "Bus Name Pill", Top, new Vector2(0, 54), new Vector2(480, 64), new Rgba(16, 22, 36, 240), 32);
+        var namePill = Panel(garage, "Bus Name Pill", Top, new Vector2(0, 54), new Vector2(480, 64), Palette.Pill, 32);
         menu.busTitle = Label(namePill.Owner, "Bus Name", "", Center, Vector2.Zero, new Vector2(450, 52), 36, Palette.Text, bold: true);
 
         menu.preVehicle = Press(garage, menu, "Previous Bus Button", "", Left, new Vector2(62, -40), new Vector2(84, 84), Palette.Secondary, Icon.ArrowLeft, 30, nameof(MainMenu.PreVehicle));

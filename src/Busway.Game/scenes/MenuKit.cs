@@ -22,8 +22,7 @@ public static class MenuKit
     /// <summary>The balance: a pill with a coin, the amount and a free-coins button; returns the amount text and the button.</summary>
     public static (TextWidget Amount, ButtonWidget AddCoins) Balance(SceneObject ui, Component screen, string openPanel, SceneObject rewardPanel)
     {
-        // Nearly opaque: the stage's lights behind it would otherwise cross the amount.
-        var pill = Panel(ui, "Money", TopRight, new Vector2(-186, 54), new Vector2(300, 64), new Rgba(16, 22, 36, 240), 32);
+        var pill = Panel(ui, "Money", TopRight, new Vector2(-186, 54), new Vector2(300, 64), Palette.Pill, 32);
         pill.Owner.AddChild(new SceneObject("Coin")).Add(new ImageWidget { Color = Rgba.Clear, Icon = Icon.Coin, IconColor = Palette.Title, BlocksPointer = false })
             .Place(Left, new Vector2(36, 0), new Vector2(42, 42));
         var amount = Label(pill.Owner, "Amount", "0", Left, new Vector2(140, 0), new Vector2(160, 50), 34, Palette.Text, bold: true);

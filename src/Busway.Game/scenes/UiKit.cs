@@ -18,6 +18,9 @@ public static class Palette
     public static readonly Rgba Danger = new(210, 64, 56);
     public static readonly Rgba Accent = new(245, 160, 30);
     public static readonly Rgba Hud = new(16, 22, 36, 190);
+
+    /// <summary>The menus' pills over the 3D stage: opaque, or the stage's bright light strips show through as lines.</summary>
+    public static readonly Rgba Pill = new(16, 22, 36);
     public static readonly Rgba Locked = new(70, 74, 86);
 }
 
@@ -27,6 +30,9 @@ public static class UiKit
     public static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0);
     public static readonly Vector2 Left = new(0, 0.5f), Center = new(0.5f, 0.5f), Right = new(1, 0.5f);
     public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
+
+    /// <summary>The line under the game's name, on every screen that shows the name.</summary>
+    public const string Tagline = "City bus driving";
 
     /// <summary>A root object with a UI layer.</summary>
     public static SceneObject Layer(Scene scene, string name, int sortOrder = 0)
@@ -149,7 +155,7 @@ public static class UiKit
         var panel = parent.AddChild(new SceneObject(name) { Active = active });
         panel.Add(new ImageWidget { Color = new Rgba(18, 26, 44) }).Stretch();
         Label(panel, "Title", "BUSWAY", Top, new Vector2(0, 170), new Vector2(900, 110), 92, Palette.Title, bold: true);
-        Label(panel, "Subtitle", "City Bus Driver", Top, new Vector2(0, 250), new Vector2(900, 50), 34, Palette.Muted);
+        Label(panel, "Subtitle", Tagline, Top, new Vector2(0, 250), new Vector2(900, 50), 34, Palette.Muted);
         var wheel = panel.AddChild(new SceneObject("Wheel"));
         wheel.Add(new ImageWidget { Color = Rgba.Clear, Icon = Icon.Wheel, IconColor = Palette.Accent, BlocksPointer = false })
             .Place(Center, new Vector2(0, 40), new Vector2(130, 130));
