@@ -123,8 +123,14 @@ public static class CityBuilder
             var c = piece.Centre;
             float ph = CityLayout.PavementHeight;
             Shapes.Box(b, "Pavement", new Vector3(c.X, ph / 2f, c.Y), new Vector3(piece.Width, ph, piece.Depth), CityPalette.Pavement);
-            foreach (var (from, to, outward) in KerbEdges(piece, all))
-                Kerb(b, from, to, outward, shelters, rng);
+            var edges = KerbEdges(piece, all).ToList();
+            foreach (var (from, to, outward) in edges)
+                Kerb(b, from, to, outward, CornerCut(from, to, outward, edges), CornerCut(to, from, outward, edges), shelters, rng);
+            foreach (var (from, to, outward) in edges)
+            {
+                if (CornerCut(from, to, outward, edges) is var cut && cut > 0f) CornerBevel(b, from, to, outward, edges);
+                if (CornerCut(to, from, outward, edges) is var cut2 && cut2 > 0f) CornerBevel(b, to, from, outward, edges);
+            }
 
             var inner = piece.Inset(CityLayout.PavementWidth);
             if (inner.Width < 6f || inner.Depth < 6f) continue;
@@ -183,14 +189,77 @@ public static class CityBuilder
         return result;
     }
 
-    private static void Kerb(SceneObject parent, Vector2 from, Vector2 to, Vector2 outward, List<Vector2> shelters, Random rng)
+    // ---- kerbs ----
+
+    /// <summary>
+    /// How the solid kerb is cut back at a pavement's outer corner, m: a long way along the kerb that traffic on the
+    /// right-hand side drives away from the corner along, a little along the other. A bus that comes up to the corner
+    /// a little beyond the kerb's line (across a junction, out of the roundabout's plaza) meets a shallow slope and
+    /// slides on along the kerb, as along any straight kerb, instead of running into the kerb's end.
+    /// </summary>
+    private const float BevelAlong = 3f, BevelAcross = 0.6f;
+
+    /// <summary>How far the solid kerb from <paramref name="corner"/> towards <paramref name="other"/> starts back from
+    /// the corner: 0 unless another kerb of the piece meets it there, an outer corner of the pavement.</summary>
+    private static float CornerCut(Vector2 corner, Vector2 other, Vector2 outward, List<(Vector2 From, Vector2 To, Vector2 Outward)> edges)
+    {
+        var along = Vector2.Normalize(other - corner);
+        foreach (var e in edges)
+        {
+            if (e.Outward == outward) continue;
+            if (Vector2.DistanceSquared(e.From, corner) > 1e-4f && Vector2.DistanceSquared(e.To, corner) > 1e-4f) continue;
+            // Traffic keeping right drives away from the corner along this kerb when the pavement lies on its right.
+            return Vector2.Dot(Right(along), -outward) > 0.5f ? BevelAlong : BevelAcross;
+        }
+        return 0f;
+    }
+
+    private static Vector2 Right(Vector2 d) => new(-d.Y, d.X);
+
+    /// <summary>The slope across the corner: from where one kerb's solid part begins to where the other's does.</summary>
+    private static void CornerBevel(SceneObject parent, Vector2 corner, Vector2 other, Vector2 outward, List<(Vector2 From, Vector2 To, Vector2 Outward)> edges)
+    {
+        // Made once per corner, from the kerb that traffic leaves it along.
+        if (CornerCut(corner, other, outward, edges) != BevelAlong) return;
+        var along = Vector2.Normalize(other - corner);
+        var across = -outward; // the other kerb runs this way from the corner
+        float face = 0.01f; // the kerbs' road faces stand this far out from the pavement's edge
+        var p1 = corner + across * BevelAcross + outward * face;
+        var p2 = corner + along * BevelAlong + outward * face;
+        var d = p2 - p1;
+        float len = d.Length();
+        var dir = d / len;
+        // The box lies behind its road face, on the pavement side.
+        var inward = Right(dir);
+        if (Vector2.Dot(inward, outward) > 0f) inward = -inward;
+        var mid = (p1 + p2) / 2f + inward * (CityLayout.KerbWidth / 2f);
+        float yaw = MathF.Atan2(dir.X, dir.Y);
+        Shapes.Blocker(parent, "Kerb Bevel", new Vector3(mid.X, CityLayout.KerbHeight / 2f, mid.Y),
+            new Vector3(CityLayout.KerbWidth, CityLayout.KerbHeight, len), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+    }
+
+    private static void Kerb(SceneObject parent, Vector2 from, Vector2 to, Vector2 outward, float cutFrom, float cutTo,
+        List<Vector2> shelters, Random rng)
     {
         // A centimetre proud of the pavement's side, so the two faces do not fight over the same pixels.
         var mid = (from + to) / 2f - outward * (CityLayout.KerbWidth / 2f - 0.01f);
         float len = Vector2.Distance(from, to);
         bool alongX = MathF.Abs(to.X - from.X) > MathF.Abs(to.Y - from.Y);
         var size = alongX ? new Vector3(len, CityLayout.KerbHeight, CityLayout.KerbWidth) : new Vector3(CityLayout.KerbWidth, CityLayout.KerbHeight, len);
-        Shapes.SolidBox(parent, "Kerb", new Vector3(mid.X, CityLayout.KerbHeight / 2f, mid.Y), size, CityPalette.Kerb);
+        var centre = new Vector3(mid.X, CityLayout.KerbHeight / 2f, mid.Y);
+        if (cutFrom <= 0f && cutTo <= 0f) Shapes.SolidBox(parent, "Kerb", centre, size, CityPalette.Kerb);
+        else
+        {
+            // Drawn to the corner; solid only between the corners' bevels.
+            Shapes.Box(parent, "Kerb", centre, size, CityPalette.Kerb);
+            var way = Vector2.Normalize(to - from);
+            var a = from + way * cutFrom;
+            var b = to - way * cutTo;
+            var solidMid = (a + b) / 2f - outward * (CityLayout.KerbWidth / 2f - 0.01f);
+            float solidLen = Vector2.Distance(a, b);
+            Shapes.Blocker(parent, "Kerb Solid", new Vector3(solidMid.X, centre.Y, solidMid.Y),
+                alongX ? size with { X = solidLen } : size with { Z = solidLen });
+        }
 
         // Lamps and trees along the kerb, clear of the bus stops.
         if (len < 14f) return;

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Busway.Engine;
+using Busway.Game.Scenes;
+using Busway.Game.Scenes.City;
+using Busway.Packages.Vehicle;
+
+namespace Busway.Game.Tests.Scenes;
+
+/// <summary>
+/// A bus leaving the roundabout a little right of its lane, across the plaza, meets the start of the kerb where the
+/// plaza narrows to the road. It slides on along that kerb as it would along any straight kerb, instead of being
+/// stopped dead on the corner.
+/// </summary>
+public sealed class KerbCornerTests
+{
+    // Each notch's corner that traffic leaving the roundabout meets: where the kerb on its right begins, and the way out.
+    public static TheoryData<float, float, float, float> Corners()
+    {
+        float c = CityLayout.PlazaNotch + CityLayout.RoadHalfWidth, k = CityLayout.RoadHalfWidth;
+        var data = new TheoryData<float, float, float, float>();
+        foreach (float overhang in (float[])[0.1f, 0.35f])
+        {
+            data.Add(c, k, 0f, overhang);     // leaving east
+            data.Add(-c, -k, 180f, overhang); // west
+            data.Add(-k, c, 90f, overhang);   // north
+            data.Add(k, -c, 270f, overhang);  // south
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Corners))]
+    public void A_bus_drifting_right_out_of_the_plaza_slides_on_along_the_kerb(float cx, float cz, float headingDeg, float overhang)
+    {
+        var clear = Drive(cx, cz, headingDeg, -0.5f);
+        var drift = Drive(cx, cz, headingDeg, overhang);
+
+        Assert.True(drift.Past > clear.Past - 3f && drift.Speed > 0.8f * clear.Speed,
+            $"the bus was held up on the corner: {drift.Past:0.0} m past it at {drift.Speed:0.0} m/s (in its lane {clear.Past:0.0} m, {clear.Speed:0.0} m/s)");
+        // ... along the road, not up onto the pavement.
+        Assert.True(drift.Over < 0.1f, $"the bus stands {drift.Over:0.00} m over the kerb's line");
+    }
+
+    /// <summary>Drives a bus straight out of the plaza with its right side <paramref name="overhang"/> beyond the
+    /// kerb's line for five seconds; where its rear axle ends past the corner, how fast, and how far over the line.</summary>
+    private static (float Past, float Speed, float Over) Drive(float cx, float cz, float headingDeg, float overhang)
+    {
+        float h = headingDeg * MathF.PI / 180f;
+        var u = new Vector3(MathF.Cos(h), 0, MathF.Sin(h));
+        var right = new Vector3(-u.Z, 0, u.X);
+        var corner = new Vector3(cx, 0, cz);
+        SceneObject bus = null!;
+        var host = new HeadlessHost(new SceneCatalog().Add("Streets", s =>
+        {
+            CityBuilder.Build(s, []);
+            bus = BusCatalogue.BuildDrivable(1).Root;
+            s.Add(bus);
+        })).Start();
+        var drive = bus.Get<BusDriveController>()!;
+        drive.TakesPlayerInput = false;
+        var box = bus.Get<Collider>()!;
+        float half = box.Size.X / 2f, tail = box.Center.Z - box.Size.Z / 2f;
+        // Its tail just clear of the island behind it.
+        float back = CityLayout.PlazaNotch + CityLayout.RoadHalfWidth - (CityLayout.RoundaboutIsland - 1f) + tail;
+        bus.SetPositionAndRotation(corner - u * back + right * (overhang - half), Rotations.LookRotation(u, Vector3.UnitY));
+        host.Step();
+        drive.Throttle = 0.6f;
+        host.Step(60 * 5);
+        return (Vector3.Dot(bus.Position - corner, u), drive.Speed, Vector3.Dot(bus.Position - corner, right) + half);
+    }
+}
