@@ -178,8 +178,8 @@ public sealed class LevelSelection : Component
     /// </summary>
     private void ShowProgress()
     {
-        int career = Store.GetInt(LevelSelectionmy.CareerKey, 1);
-        int parking = Store.GetInt(LevelSelectionmy.ParkingKey, 1);
+        int career = LevelSelectionmy.OpenLevels(Store, LevelSelectionmy.CareerKey);
+        int parking = LevelSelectionmy.OpenLevels(Store, LevelSelectionmy.ParkingKey);
         MarkCleared(CareerLvls, career);
         MarkCleared(ParkingLvls, parking);
         CareerLevels(OpenChoice(GameConstants.slctdLvl, career, CareerLvls.Length));

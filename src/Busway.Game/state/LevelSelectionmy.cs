@@ -84,20 +84,24 @@ public sealed class LevelSelectionmy : Component
         if (level >= reached) store.SetInt(PlayerPrefsHandler.unlockLevels, reached + 1);
     }
 
+    /// <summary>How many levels of a mode are open as stored. The first level is always open: a count below 1 (a
+    /// hand-edited or damaged file) would lock a mode for good, as no level could then be completed.</summary>
+    public static int OpenLevels(KeyValueStore store, string key) => Math.Max(1, store.GetInt(key, 1));
+
     private static LevelSelectionmy? InstanceOf(World world) =>
         Instance is { } screen && screen.Owner.World == world ? screen : null;
 
     private static void Advance(KeyValueStore store, string key, int level)
     {
-        if (level != store.GetInt(key, 1)) return;
+        if (level != OpenLevels(store, key)) return;
         store.SetInt(key, level + 1);
         store.Save();
     }
 
     private void Reload()
     {
-        unlockedCareerLevels = Store.GetInt(CareerKey, 1);
-        unlockedParkingLevels = Store.GetInt(ParkingKey, 1);
+        unlockedCareerLevels = OpenLevels(Store, CareerKey);
+        unlockedParkingLevels = OpenLevels(Store, ParkingKey);
     }
 
     private void Refresh()

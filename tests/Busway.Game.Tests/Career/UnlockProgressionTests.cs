@@ -103,6 +103,24 @@ public sealed class UnlockProgressionTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 4).Select(i => i >= parkingAfter), Locked(_parkingLocks));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    public void A_stored_count_below_one_still_opens_the_first_level_and_its_completion_counts(int stored)
+    {
+        _host.World.Store.SetInt(LevelSelectionmy.CareerKey, stored);
+        _host.World.Store.SetInt(LevelSelectionmy.ParkingKey, stored);
+        Open();
+        Assert.Equal([true, false, false, false], Pressable(_career));
+        Assert.Equal([false, true, true, true], Locked(_parkingLocks));
+
+        _screen.CompleteLevel(1);
+        _screen.CompleteLevel1(1);
+
+        Assert.Equal(2, _host.World.Store.GetInt(LevelSelectionmy.CareerKey));
+        Assert.Equal(2, _host.World.Store.GetInt(LevelSelectionmy.ParkingKey));
+    }
+
     [Fact]
     public void A_recorded_completion_is_saved_at_once_and_a_refused_one_writes_nothing()
     {
