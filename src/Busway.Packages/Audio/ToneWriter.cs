@@ -11,23 +11,50 @@ internal sealed class ToneWriter(float seconds, int sampleRate = 44100)
 
     /// <summary>Adds a note. <paramref name="harmonics"/> are the amplitudes of partials 1, 2, 3...;
     /// <paramref name="decay"/> is the exponential fade per second while held (0 = sustained).</summary>
+    /// <remarks>
+    /// The menu tune is several hundred thousand samples of a dozen partials each, made while the game starts: the
+    /// fundamental turns by a fixed step each sample and the partials follow from it by the angle-sum recurrence
+    /// (sin kx = 2 cos x sin (k-1)x - sin (k-2)x), so a sample costs no sine, and the decay is a fixed factor per
+    /// sample. Only a vibrato, which bends the phase, takes a sine and a cosine per sample.
+    /// </remarks>
     public void Note(float start, float length, float freq, float amp, float[] harmonics,
         float attack = 0.01f, float release = 0.08f, float decay = 0f, float vibrato = 0f)
     {
         int s0 = Math.Max(0, (int)(start * Rate));
         int s1 = Math.Min(Samples.Length, (int)((start + length + release) * Rate));
+        int top = harmonics.Length;
+        while (top > 0 && harmonics[top - 1] == 0f) top--;
+        if (top == 0 || s1 <= s0) return;
+        double step = Math.Tau * freq / Rate;
+        double stepCos = Math.Cos(step), stepSin = Math.Sin(step);
+        double cos = 1, sin = 0; // of the phase at sample s0
+        double fade = decay > 0f ? Math.Exp(-decay / (double)Rate) : 1, held = 1;
         for (int i = s0; i < s1; i++)
         {
             float t = (i - s0) / (float)Rate;
             float env = t < attack ? t / attack : 1f;
-            if (decay > 0f) env *= MathF.Exp(-decay * t);
+            env *= (float)held;
             if (t > length) env *= Math.Max(0f, 1f - (t - length) / release);
-            float phase = MathF.Tau * freq * t;
-            if (vibrato > 0f) phase += vibrato * MathF.Sin(MathF.Tau * 5.5f * t) * Math.Min(1f, t * 2f);
-            float v = 0f;
-            for (int h = 0; h < harmonics.Length; h++)
-                if (harmonics[h] != 0f) v += harmonics[h] * MathF.Sin(phase * (h + 1));
-            Samples[i] += amp * env * v;
+            double c = cos, sn = sin;
+            if (vibrato > 0f)
+            {
+                double phase = step * (i - s0) + vibrato * Math.Sin(Math.Tau * 5.5 * t) * Math.Min(1f, t * 2f);
+                (sn, c) = Math.SinCos(phase);
+            }
+            // sin of k times the phase for k = 1, 2, ... from the two before it.
+            double twoCos = 2 * c, before = 0, now = sn, v = harmonics[0] * now;
+            for (int h = 1; h < top; h++)
+            {
+                double next = twoCos * now - before;
+                before = now;
+                now = next;
+                v += harmonics[h] * now;
+            }
+            Samples[i] += amp * env * (float)v;
+            double nextCos = cos * stepCos - sin * stepSin;
+            sin = sin * stepCos + cos * stepSin;
+            cos = nextCos;
+            held *= fade;
         }
     }
 
