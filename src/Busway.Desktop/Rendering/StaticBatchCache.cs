@@ -24,6 +24,7 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
     private readonly HashSet<StaticGeometry> _failed = [];
     private readonly ConcurrentDictionary<ulong, BakedScenery> _merged = new();
     private UnitShapeSet[] _details = [];
+    private (int Segments, Task<UnitShapeSet[]> Sets)? _detailsAhead;
     private Func<IEnumerable<SceneObject>>? _sceneryAhead;
     private float _aheadGroundY;
     private Task? _merging;
@@ -37,6 +38,16 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
 
     public int Count => _batches.Count;
 
+    /// <summary>
+    /// Starts making the round-shape details of <paramref name="roundSegments"/> on worker threads, so the first
+    /// frame, which needs them, finds them ready or nearly so instead of making them itself.
+    /// </summary>
+    public void PrepareAhead(int roundSegments)
+    {
+        if (_details.Length > 0 && roundSegments == _details[0].RoundSegments) return;
+        _detailsAhead = (roundSegments, UnitShapeSet.MakeAsync(SegmentsFor(roundSegments)));
+    }
+
     /// <summary>Drops everything when the round shapes' detail has changed since the batches were made.</summary>
     public void Prepare(int roundSegments)
     {
@@ -48,8 +59,15 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
     }
 
     // Kept apart from Prepare: the lambda's captured variable would cost Prepare an allocation every frame.
-    private static UnitShapeSet[] DetailsFor(int roundSegments) =>
-        [new UnitShapeSet(roundSegments), .. CoarseSegments.Where(s => s < roundSegments).Select(s => new UnitShapeSet(s))];
+    private UnitShapeSet[] DetailsFor(int roundSegments)
+    {
+        var ahead = _detailsAhead;
+        _detailsAhead = null;
+        var making = ahead is { } a && a.Segments == roundSegments ? a.Sets : UnitShapeSet.MakeAsync(SegmentsFor(roundSegments));
+        return making.GetAwaiter().GetResult();
+    }
+
+    private static int[] SegmentsFor(int roundSegments) => [roundSegments, .. CoarseSegments.Where(s => s < roundSegments)];
 
     /// <summary>
     /// Merges, on a worker thread, the scenery roots <paramref name="sceneries"/> builds (objects not in any

@@ -13,8 +13,6 @@ internal sealed class UnitShapeSet
     private readonly UnitShape[] _units = new UnitShape[Enum.GetValues<ShapeKind>().Length];
     private readonly UnitShape _boxWithoutBottom = null!, _cylinderWithoutBottom = null!;
 
-    public UnitShapeSet(int roundSegments) : this(roundSegments, kind => FromRaylib(kind, roundSegments)) { }
-
     /// <param name="unitFor">The unit of every kind but the capsule, which is made of a cylinder's side and two half spheres.</param>
     internal UnitShapeSet(int roundSegments, Func<ShapeKind, UnitShape> unitFor)
     {
@@ -70,11 +68,50 @@ internal sealed class UnitShapeSet
     public float DistanceFor(float radius, float pixelsPerMeter, float maxStrayPixels) =>
         radius * StrayPerRadius * pixelsPerMeter / maxStrayPixels;
 
-    private static UnitShape FromRaylib(ShapeKind kind, int roundSegments)
+    /// <summary>
+    /// The sets of several details, one worker thread each. raylib uploads the meshes it generates, so they are
+    /// generated and copied out here, on the window's thread (a millisecond or two); the welding and trimming that
+    /// turn them into unit shapes, the bulk of the work, runs on the workers while the window's thread goes on.
+    /// </summary>
+    public static Task<UnitShapeSet[]> MakeAsync(IReadOnlyList<int> roundSegments)
     {
-        var mesh = ShapeMeshes.Generate(kind, roundSegments);
-        try { return new UnitShape(mesh, kind); }
-        finally { Raylib.UnloadMesh(mesh); }
+        var sets = new Task<UnitShapeSet>[roundSegments.Count];
+        for (int i = 0; i < sets.Length; i++)
+        {
+            int segments = roundSegments[i];
+            var copies = new Dictionary<ShapeKind, MeshCopy>();
+            foreach (var kind in Enum.GetValues<ShapeKind>())
+                if (kind != ShapeKind.Capsule) copies[kind] = MeshCopy.Of(kind, segments);
+            sets[i] = Task.Run(() => new UnitShapeSet(segments, kind => copies[kind].Unit(kind)));
+        }
+        return Task.WhenAll(sets);
+    }
+
+    /// <summary>One of raylib's unit meshes, copied into arrays of our own that any thread may read.</summary>
+    private sealed unsafe class MeshCopy(float[] positions, float[] normals, ushort[]? indices, int vertices, int triangles)
+    {
+        public static MeshCopy Of(ShapeKind kind, int roundSegments)
+        {
+            var mesh = ShapeMeshes.Generate(kind, roundSegments);
+            try
+            {
+                var positions = new Span<float>(mesh.Vertices, 3 * mesh.VertexCount).ToArray();
+                var normals = new Span<float>(mesh.Normals, 3 * mesh.VertexCount).ToArray();
+                ushort[]? indices = mesh.Indices != null ? new Span<ushort>(mesh.Indices, 3 * mesh.TriangleCount).ToArray() : null;
+                return new MeshCopy(positions, normals, indices, mesh.VertexCount, mesh.TriangleCount);
+            }
+            finally { Raylib.UnloadMesh(mesh); }
+        }
+
+        public UnitShape Unit(ShapeKind kind)
+        {
+            fixed (float* p = positions, n = normals)
+            fixed (ushort* i = indices)
+            {
+                var mesh = new Mesh { VertexCount = vertices, TriangleCount = triangles, Vertices = p, Normals = n, Indices = i };
+                return new UnitShape(mesh, kind);
+            }
+        }
     }
 
     /// <summary>

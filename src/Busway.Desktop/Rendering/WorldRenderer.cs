@@ -23,6 +23,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         _shapes = new ShapeRenderer(RenderQuality.ForLevel(qualityLevel), log);
         _static = new StaticBatchCache(log);
+        _static.PrepareAhead(RenderQuality.ForLevel(qualityLevel).RoundSegments);
     }
 
     public int Drawn => _shapes.DrawnLastScene;
