@@ -15,7 +15,6 @@ public sealed class LevelSelection : Component
 {
     public const string CoinsPlacement = "WATCH AD GET 500 COINS";
     public const string UnlockPlacement = "Unlock Level Reward";
-    public const int RewardAmount = 500;
 
     /// <summary>One level entry of a list.</summary>
     public sealed class LevelsData
@@ -141,7 +140,7 @@ public sealed class LevelSelection : Component
         var panel = RewardPanel;
         World.Ads.ShowRewarded(() =>
         {
-            currentCash = Balance.Add(store, RewardAmount);
+            currentCash = Balance.Add(store, Balance.VideoBonus);
             ShowCash(text, currentCash);
             if (panel is { IsDestroyed: false }) panel.Hide();
         }, CoinsPlacement);

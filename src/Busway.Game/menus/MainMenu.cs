@@ -13,7 +13,6 @@ namespace Busway.Game.Menus;
 public sealed class MainMenu : Component
 {
     public const string RewardPlacement = "WATCH AD GET 500 COINS";
-    public const int RewardAmount = 500;
     public const float SpecFillSeconds = 4f;
 
     public LoadingHandler? loadingHandler;
@@ -94,7 +93,7 @@ public sealed class MainMenu : Component
         var panel = hidePanel ? RewardPanel : null;
         World.Ads.ShowRewarded(() =>
         {
-            int cash = Balance.Add(store, RewardAmount);
+            int cash = Balance.Add(store, Balance.VideoBonus);
             currentCash = cash;
             ShowCash(text, cash);
             if (panel is { IsDestroyed: false }) panel.Hide();

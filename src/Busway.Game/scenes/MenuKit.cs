@@ -13,7 +13,8 @@ public static class MenuKit
         Vector2 size, Rgba color, Icon icon, float fontSize, string operation, object? argument = null)
     {
         var b = Button(parent, name, caption, anchor, position, size, color, icon, fontSize);
-        b.OnClick.Bind(screen, "PlayButtonClickSound");
+        // Both menu screens have their own operation of this name.
+        b.OnClick.Bind(screen, nameof(Menus.MainMenu.PlayButtonClickSound));
         if (argument is null) b.OnClick.Bind(screen, operation);
         else b.OnClick.Bind(screen, operation, argument);
         return b;

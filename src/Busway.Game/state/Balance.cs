@@ -12,6 +12,9 @@ public static class Balance
     /// <summary>What a completed level earns, in career and parking alike.</summary>
     public const int LevelReward = 250;
 
+    /// <summary>What a watched video for coins pays, in the main menu and the level list alike.</summary>
+    public const int VideoBonus = 500;
+
     public static int Read(KeyValueStore store) => store.GetInt(PlayerPrefsHandler.money, 0);
 
     /// <summary>The balance, or <paramref name="whenMissing"/> if the player has never had one.</summary>
