@@ -55,7 +55,8 @@ public static class MainMenuScene
         menu.currency = Balance(ui, menu, nameof(MainMenu.OpenPanel), menu.RewardPanel!).Amount;
 
         menu.loadingHandler = LoadingOverlay(Layer(scene, "Main Menu Loading", 50));
-        ui.Add(new FocusNavigator { FirstFocus = ["Play Button", "Select Button", "Buy Button", "Yes Button", "Watch Button"] });
+        // The exit question offers NO first, so a stray Enter never quits.
+        ui.Add(new FocusNavigator { FirstFocus = ["Play Button", "Select Button", "Buy Button", "No Button", "Watch Button"] });
         ui.Add(new KeyShortcut
         {
             ButtonNames = ["Settings Close Button", "Privacy Close Button", "Reward Close Button", "Not Enough Close Button",

@@ -105,6 +105,20 @@ public sealed class MainMenuTests
         Assert.Contains("Game CloseHeadless", m.Host.Log);
     }
 
+    [Fact]
+    public void By_keys_the_exit_question_offers_no_first()
+    {
+        using var m = new MenuScreens("MainMenu");
+        void Tap(Key key) { m.Host.HoldKey(key); m.Host.Step(); m.Host.ReleaseKey(key); m.Host.Step(); }
+        m.Press("Exit Button");
+
+        Tap(Key.Down);
+        Tap(Key.Enter);
+
+        Assert.False(m.Host.World.App.QuitRequested);
+        Assert.False(m.Find<MainMenu>().ExitPanel!.Active);
+    }
+
     [Theory]
     [InlineData("https://busway.example/privacy", "Open web page: https://busway.example/privacy")]
     [InlineData("javascript:alert(1)", "Web page refused: 'javascript:alert(1)' is not an absolute http or https address.")]
