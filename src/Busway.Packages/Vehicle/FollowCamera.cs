@@ -36,6 +36,10 @@ public sealed class FollowCamera : Component
     /// <summary>The camera never comes closer than this to the point it looks from on the bus, m.</summary>
     public float MinReach = 2.5f;
 
+    /// <summary>Room the view keeps round its line of sight where it meets the camera, m: a tree crown or a wall just
+    /// beside the camera, off the line itself, would still fill much of the picture, so the camera pulls in past it too.</summary>
+    public float Clearance = 2.5f;
+
     /// <summary>Posts and poles thinner than this both ways do not make the camera pull in, m.</summary>
     public float IgnoreThinnerThan = 0.5f;
 
@@ -131,9 +135,19 @@ public sealed class FollowCamera : Component
         var line = eye - sight;
         float full = line.Length();
         if (full < 1e-4f || Owner.World is not { } world) return eye;
-        float allowed = full;
-        if (world.Physics.Raycast(sight, eye, out float fraction, t.Body, IgnoreThinnerThan))
-            allowed = Math.Clamp(fraction * full - OcclusionMargin, MathF.Min(MinReach, full), full);
+        // The line itself, and four more to points round the camera, all from the sight point on the bus.
+        var side = Vector3.Cross(line, Vector3.UnitY);
+        side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) * Clearance : new Vector3(Clearance, 0f, 0f);
+        var up = Vector3.UnitY * Clearance;
+        float nearest = 1f;
+        bool blocked = false;
+        foreach (var to in (ReadOnlySpan<Vector3>)[eye, eye + side, eye - side, eye + up, eye - up])
+        {
+            if (!world.Physics.Raycast(sight, to, out float fraction, t.Body, IgnoreThinnerThan)) continue;
+            blocked = true;
+            nearest = MathF.Min(nearest, fraction);
+        }
+        float allowed = blocked ? Math.Clamp(nearest * full - OcclusionMargin, MathF.Min(MinReach, full), full) : full;
         // In at once (the view must never show the inside of a wall), out gently.
         _reach = _reach < 0f || allowed < _reach ? allowed : _reach + (allowed - _reach) * Blend(PullOutSharpness, dt);
         _reach = MathF.Min(_reach, full);

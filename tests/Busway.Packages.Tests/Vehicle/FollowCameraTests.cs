@@ -79,4 +79,27 @@ public class FollowCameraTests
         Assert.Equal(free, Vector3.Distance(cam.Owner.Position, rig.Obj.Position), 0);
         Assert.True(cam.PulledIn < 0.02f);
     }
+
+    [Theory]
+    [InlineData(2.3f, true)]  // a crown just beside where the line of sight meets the camera
+    [InlineData(-2.3f, true)] // on the other side
+    [InlineData(5.5f, false)] // a tree across the pavement: the view stays where it is
+    public void Pulls_in_past_a_crown_just_beside_its_line_of_sight_but_not_for_one_well_to_the_side(float across, bool pulled)
+    {
+        var rig = BusRig.Create();
+        var camObj = new SceneObject("Follow Camera");
+        var cam = camObj.Add(new FollowCamera { Target = rig.Bus, Distance = 12f, Height = 5f });
+        rig.World.Scenes.Active.Add(camObj);
+        rig.Drive(0.5f);
+
+        // Two metres of leaves a metre and a half in front of the camera, off the line from the bus to it.
+        var crown = new SceneObject("Crown", new Vector3(across, 4.6f, -10.5f));
+        crown.Add(new Collider { Size = new Vector3(2f, 2f, 2f), SightOnly = true });
+        rig.World.Scenes.Active.Add(crown);
+        rig.Host.Step();
+
+        Assert.Equal(pulled, cam.PulledIn > 0.05f);
+        if (pulled) Assert.True(cam.Owner.Position.Z > -9.5f, $"camera at {cam.Owner.Position}, still behind the crown");
+        else Assert.True(cam.Owner.Position.Z < -11f, $"camera at {cam.Owner.Position}, pulled in for nothing");
+    }
 }

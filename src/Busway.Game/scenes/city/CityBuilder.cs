@@ -238,6 +238,8 @@ public static class CityBuilder
             new Vector3(CityLayout.KerbWidth, CityLayout.KerbHeight, len), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
     }
 
+    private const float TreeClearOfShelter = 20f;
+
     private static void Kerb(SceneObject parent, Vector2 from, Vector2 to, Vector2 outward, float cutFrom, float cutTo,
         List<Vector2> shelters, Random rng)
     {
@@ -274,7 +276,12 @@ public static class CityBuilder
             switch (k % 4)
             {
                 case 0: StreetProps.Lamp(parent, at, road); break;
-                case 2: StreetProps.Tree(parent, at - road * 0.6f, 0.85f + (float)rng.NextDouble() * 0.3f); break;
+                case 2:
+                    float scale = 0.85f + (float)rng.NextDouble() * 0.3f;
+                    // Crowns keep out of the circle the stop's cut-scene camera flies, across a narrow street too.
+                    if (!shelters.Exists(s => Vector2.Distance(s, p) < TreeClearOfShelter))
+                        StreetProps.Tree(parent, at - road * 0.6f, scale);
+                    break;
                 default:
                     int pick = rng.Next(6);
                     var side = at - road * 1.6f;

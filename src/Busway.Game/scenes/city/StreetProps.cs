@@ -11,8 +11,9 @@ public static class StreetProps
     {
         var t = parent.AddChild(new SceneObject("Tree", at));
         t.Add(new Collider { Center = new Vector3(0, 1.5f, 0), Size = new Vector3(0.6f, 3f, 0.6f) });
-        // The crown overhangs the road above the buses: it only blocks the camera's view.
-        t.Add(new Collider { Center = new Vector3(0, 3.9f * scale, 0), Size = new Vector3(2.6f, 2.6f, 2.6f) * scale, SightOnly = true });
+        // The crown overhangs the road above the buses: it only blocks the camera's view. The box holds both spheres
+        // whole, so a camera pulled in front of it never stands inside the leaves.
+        t.Add(new Collider { Center = new Vector3(0, 3.85f * scale, 0), Size = new Vector3(3.2f, 3.7f, 3.2f) * scale, SightOnly = true });
         Shapes.Cylinder(t, "Trunk", new Vector3(0, 1.4f * scale, 0), new Vector3(0.34f, 2.8f * scale, 0.34f) * new Vector3(scale, 1, scale), CityPalette.Trunk);
         Shapes.Sphere(t, "Crown", new Vector3(0, 3.6f * scale, 0), 3.2f * scale, CityPalette.Leaves);
         Shapes.Sphere(t, "Crown Top", new Vector3(0.3f * scale, 4.6f * scale, -0.2f * scale), 2.2f * scale, CityPalette.LeavesLight);
