@@ -136,6 +136,7 @@ internal static class WindowHost
     internal static void DrawFrame(World world, WorldRenderer scene3D, WidgetRenderer widgets)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        widgets.MakeWaitingArt();
         scene3D.Draw(world, width, height);
         widgets.Draw(world, UiCanvas.ForWindow(width, height));
     }

@@ -67,8 +67,14 @@ internal sealed class WidgetRenderer : IDisposable
             if (layer.IsRunning) DrawTree(layer.Owner);
         }
         canvas.End();
-        _art.MakeWaiting(DrawArt);
     }
+
+    /// <summary>
+    /// Makes the textures of art that has stayed the same long enough; call before anything of the frame is drawn.
+    /// Reading a texture back waits for everything drawn before it: at the end of a frame that is the whole 3D view
+    /// (a software renderer's 20 ms or more, otherwise overlapped with the next frame's work), at its start nothing.
+    /// </summary>
+    public void MakeWaitingArt() => _art.MakeWaiting(DrawArt);
 
     private void DrawTree(SceneObject obj)
     {
