@@ -31,6 +31,9 @@ internal static class WindowHost
             if (startEarly) StartFirstScene(w, options);
             return w;
         });
+        // The fonts are rasterised while the window opens, too.
+        var fontFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        var fonts = WidgetRenderer.RasteriseFonts(fontFolder);
         Raylib.SetTraceLogLevel(NativeLogLevel);
         // Uncapped: no vsync and no frame cap, so the frame rate shows what the machine can draw.
         Raylib.SetConfigFlags(options.Uncapped ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -49,10 +52,9 @@ internal static class WindowHost
         var world = opening.Result;
         // The monkey presses every link; a chaos run opens no browser windows.
         if (options.Monkey is null) world.App.WebPageOpener = new XdgWebPageOpener();
-        var fontFolder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         // Disposed by hand below: GPU resources must go before the window's context does.
         var scene3D = new WorldRenderer(world.App.QualityLevel, world.Log.Write);
-        var widgets = new WidgetRenderer(fontFolder, world.Log.Write);
+        var widgets = new WidgetRenderer(fontFolder, world.Log.Write, fonts);
         var stats = new StatsOverlay();
         var audio = new AudioBackend(world.Audio, world.Log);
         var devices = new RaylibDevices();

@@ -26,13 +26,20 @@ internal sealed class WidgetRenderer : IDisposable
     // Smaller art is drawn directly: a texture of its own would cost more than its few shapes.
     private const float MinCachedPixels = 64 * 64;
 
-    public WidgetRenderer(string fontFolder, Action<string> log)
+    /// <param name="rasterising">The fonts of <paramref name="fontFolder"/> from <see cref="RasteriseFonts"/>, when started already.</param>
+    public WidgetRenderer(string fontFolder, Action<string> log, Task<(UiFont.Rasterised? Regular, UiFont.Rasterised? Bold)>? rasterising = null)
     {
         _regularPath = Path.Combine(fontFolder, "DejaVuSans.ttf");
         _boldPath = Path.Combine(fontFolder, "DejaVuSans-Bold.ttf");
         _log = log;
-        _rasterising = Task.Run(() => (UiFont.Rasterise(_regularPath), UiFont.Rasterise(_boldPath)));
+        _rasterising = rasterising ?? RasteriseFonts(fontFolder);
+        // Fonts rasterised while the window opened go to the GPU now, while the 3D view's shapes are still being made.
+        TakeFonts();
     }
+
+    /// <summary>Starts rasterising the interface's fonts on a worker; that needs no window, so it may start before one opens.</summary>
+    public static Task<(UiFont.Rasterised? Regular, UiFont.Rasterised? Bold)> RasteriseFonts(string fontFolder) => Task.Run(() =>
+        (UiFont.Rasterise(Path.Combine(fontFolder, "DejaVuSans.ttf")), UiFont.Rasterise(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf"))));
 
     /// <summary>Whether the fonts are loaded (texts are left out of frames until they are).</summary>
     public bool FontsReady => _regular is not null;
