@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Loading;
 using Busway.Game.Ads;
 using Busway.Game.Audio;
 using Busway.Game.Scenes.Ads;
@@ -81,13 +82,12 @@ public static class ClassicMenuScene
 
         // The overlay while the menu is left; the controller hides it when it is created.
         var loadingLayer = Layer(scene, "Classic Menu Loading", 50);
-        var loading = loadingLayer.AddChild(new SceneObject("Loading"));
-        loading.Add(new ImageWidget { Color = new Rgba(18, 26, 44) }).Stretch();
-        Label(loading, "Title", "BUSWAY", Center, new Vector2(0, -90), new Vector2(800, 100), 80, Palette.Title, bold: true);
-        menu.fillBar = Bar(loading, "Fill Bar", Center, new Vector2(0, 60), new Vector2(700, 30), Palette.Primary);
-        Label(loading, "Caption", "Loading...", Center, new Vector2(0, 110), new Vector2(400, 40), 28, Palette.Muted);
-        AdHooks.LoaderPanel(loading);
-        menu.Loading = loading;
+        // The same loading screen as every other loader; the controller fills its bar.
+        var loading = LoadingScreen(loadingLayer, "Loading");
+        loading.Panel.Add(new LoadingDial { Bar = loading.Bar, Percent = loading.Percent, Wheel = loading.Wheel.Get<Widget>() });
+        AdHooks.LoaderPanel(loading.Panel);
+        menu.fillBar = loading.Bar;
+        menu.Loading = loading.Panel;
 
         ui.AddChild(new SceneObject("Menu")).Add(menu);
     }

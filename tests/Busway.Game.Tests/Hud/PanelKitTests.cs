@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Career;
+using Busway.Game.Loading;
 using Busway.Game.Parking;
 using Busway.Game.Scenes;
 using Busway.Game.State;
@@ -96,5 +97,26 @@ public sealed class PanelKitTests : IDisposable
         var button = Find(host, "Pause Button").Get<ButtonWidget>()!;
         Assert.Equal((Icon.Pause, new Vector2(76, 76)), (button.Icon, button.OffsetMax - button.OffsetMin));
         Assert.Equal(Palette.Secondary, button.Color);
+    }
+
+    [Theory]
+    [InlineData("Splash")]
+    [InlineData("MainMenu")]
+    [InlineData("LevelSelection")]
+    [InlineData("ParkingMode")]
+    [InlineData("TestTrack")]
+    [InlineData("ClassicMenu")]
+    public void Every_loader_shows_the_same_loading_screen(string scene)
+    {
+        var host = Start(scene);
+        var screens = new List<LoadingDial>();
+        foreach (var root in host.World.SceneRoots) root.GetAllInChildren(screens, includeInactive: true);
+
+        Assert.NotEmpty(screens);
+        foreach (var dial in screens)
+        {
+            Assert.Equal(["Title", "Subtitle", "Wheel", "Progress Bar", "Percent", "Loading"], dial.Owner.Children.Select(c => c.Name));
+            Assert.Same(dial.Bar, dial.Owner.Child("Progress Bar/Fill")!.Get<ImageWidget>());
+        }
     }
 }
