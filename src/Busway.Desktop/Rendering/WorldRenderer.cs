@@ -13,7 +13,7 @@ internal sealed class WorldRenderer : IDisposable
     public static readonly Color Sky = new(150, 192, 232, 255);
 
     // Shadows fall on the ground plane at this height; raised floors simply cover them.
-    private const float GroundY = 0f;
+    internal const float GroundY = 0f;
 
     private readonly ShapeRenderer _shapes;
     private readonly StaticBatchCache _static;

@@ -35,7 +35,7 @@ public sealed class ParkingBay : Component
 
     private Collider? _bus;
     private float _width, _depth;
-    private bool _beaconLifted;
+    private bool _beaconLifted, _beaconFree;
 
     /// <summary>Inner width and depth of the painted bay (line centre to line centre).</summary>
     public Vector2 PaintedSize => new(_width, _depth);
@@ -74,15 +74,17 @@ public sealed class ParkingBay : Component
         return local.X * local.X + local.Z * local.Z < reach * reach;
     }
 
-    // The level is merged scenery (StaticGeometry), which promises never to hide a part of itself on its own; the
-    // beacon must come and go, so it leaves that subtree for the level's parent, keeping its place, and is drawn
-    // by itself. Done in FitTo, which runs before the level is first drawn; the bay takes it down with itself.
+    // Merged scenery (StaticGeometry) promises never to hide a part of itself on its own; the beacon must come and
+    // go, so a bay placed inside merged scenery sends it out of that subtree, keeping its place, to be drawn by
+    // itself. Done in FitTo, which runs before the level is first drawn; the bay takes it down with itself. Until
+    // then it is left alone, wherever it stands.
     private void LiftBeacon()
     {
         if (Beacon is null || _beaconLifted || Beacon.World is null) return;
         SceneObject? merged = null;
         for (var p = Beacon.Parent; p is not null; p = p.Parent)
             if (p.Get<StaticGeometry>() is not null) merged = p;
+        _beaconFree = true;
         if (merged is null) return;
         Beacon.SetParent(merged.Parent, keepWorldPose: true);
         _beaconLifted = true;
@@ -90,7 +92,7 @@ public sealed class ParkingBay : Component
 
     private void ShowBeacon(bool lit)
     {
-        if (_beaconLifted && Beacon is { IsDestroyed: false } b && b.Active != lit) b.Active = lit;
+        if (_beaconFree && Beacon is { IsDestroyed: false } b && b.Active != lit) b.Active = lit;
     }
 
     protected override void OnEnabled() => ShowBeacon(_bus is null || !Near(_bus.Owner.Position));
@@ -215,6 +217,6 @@ public sealed class ParkingBay : Component
     protected override void ResetAfterClone()
     {
         _bus = null;
-        _beaconLifted = false;
+        _beaconLifted = _beaconFree = false;
     }
 }

@@ -30,17 +30,31 @@ public static class ParkingLevels
 
     public static List<SceneObject> BuildAll() =>
     [
-        Level0(), Level1(), Level2(), Level3(), Level4(), Level5(), Level6(), Level7(), Level8(), Level9(),
+        .. new[] { Level0(), Level1(), Level2(), Level3(), Level4(), Level5(), Level6(), Level7(), Level8(), Level9() }.Select(MergeAllButTheBay),
     ];
+
+    /// <summary>
+    /// Moves everything a level draws, except its bay, under one merged "Scenery" child. The bay is painted for the
+    /// bus about to drive when the level is spawned and its beacon comes and goes, so it is drawn shape by shape;
+    /// what is merged is then the same for every bus, and the copy the renderer merged ahead is the one shown.
+    /// </summary>
+    private static SceneObject MergeAllButTheBay(SceneObject root)
+    {
+        var scenery = new SceneObject("Scenery");
+        scenery.Add(new StaticGeometry());
+        foreach (var child in root.Children.ToList())
+            if (child.Get<ParkingBay>() is null) child.SetParent(scenery, keepWorldPose: true);
+        root.AddChild(scenery);
+        return root;
+    }
 
     private static Vector3 V(float x, float z) => new(x, 0, z);
     private static Vector2 P(float x, float z) => new(x, z);
 
     private static (SceneObject Root, ParkingLevelManager Manager) NewLevel(int index, Vector3 start, float startYaw)
     {
-        var root = new SceneObject("Parking Level " + index);
         // Nothing drawn in a level moves while it is played; a restart or the next level replaces it whole.
-        root.Add(new StaticGeometry());
+        var root = new SceneObject("Parking Level " + index);
         var startPos = ParkingPieces.Start(root, start, startYaw);
         var manager = root.Add(new ParkingLevelManager { startPos = startPos });
         root.Add(new ParkingGuide { Legs = ParkingWays.ByLevel[index] });
