@@ -61,19 +61,27 @@ internal static class GameLauncher
     /// <summary>Runs the game; returns the process exit status.</summary>
     public static int Run(CommandLineOptions options)
     {
-        var catalog = GameScenes.Catalog();
-        if (options.Scene is { } scene && catalog.IndexOf(scene) < 0)
+        if (options.Headless)
         {
-            var names = string.Join(", ", catalog.Entries.Select(e => e.Name));
-            Console.Error.WriteLine($"Busway: --scene \"{scene}\" is not in the build (scenes: {names})");
-            Console.Error.WriteLine(CommandLineOptions.Usage);
-            return 2;
+            var catalog = GameScenes.Catalog();
+            if (!KnowsScene(catalog, options)) return 2;
+            if (options.Autoplay is not null || options.Monkey is not null) return BotRuns.RunHeadless(catalog, options);
+            return RunHeadless(catalog, options);
         }
-        if (options.Headless && (options.Autoplay is not null || options.Monkey is not null))
-            return BotRuns.RunHeadless(catalog, options);
-        if (options.Headless) return RunHeadless(catalog, options);
         RecordStartupCode(options);
-        return WindowHost.Run(catalog, options, Ahead);
+        // The scene list loads the game's code, several milliseconds the window need not wait for: it is made on a
+        // worker while the window opens, and a --scene it does not know closes the window again at once.
+        return WindowHost.Run(Task.Run(GameScenes.Catalog), options, Ahead);
+    }
+
+    /// <summary>False, after saying so, when --scene names a scene the build does not have.</summary>
+    internal static bool KnowsScene(SceneCatalog catalog, CommandLineOptions options)
+    {
+        if (options.Scene is not { } scene || catalog.IndexOf(scene) >= 0) return true;
+        var names = string.Join(", ", catalog.Entries.Select(e => e.Name));
+        Console.Error.WriteLine($"Busway: --scene \"{scene}\" is not in the build (scenes: {names})");
+        Console.Error.WriteLine(CommandLineOptions.Usage);
+        return false;
     }
 
     private static int RunHeadless(SceneCatalog catalog, CommandLineOptions options)

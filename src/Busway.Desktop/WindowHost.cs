@@ -20,15 +20,16 @@ internal static class WindowHost
     public const TraceLogLevel NativeLogLevel = TraceLogLevel.Warning;
 
     /// <param name="ahead">What to prepare on worker threads once the first frame is up.</param>
-    public static int Run(SceneCatalog catalog, CommandLineOptions options, WorkAhead? ahead = null)
+    /// <param name="catalog">The scene list, being made on a worker.</param>
+    public static int Run(Task<SceneCatalog> catalog, CommandLineOptions options, WorkAhead? ahead = null)
     {
         // The world and its first scene need no window: they are made on a worker while the window opens. With a bot
         // or the monkey playing, the first scene waits for them to be set up, as they watch it from its start.
         bool startEarly = options.Autoplay is null && options.Monkey is null;
         var opening = Task.Run(() =>
         {
-            var w = new World(catalog, GameLauncher.WorldOptionsFor(options, "Desktop"));
-            if (startEarly) StartFirstScene(w, options);
+            var w = new World(catalog.Result, GameLauncher.WorldOptionsFor(options, "Desktop"));
+            if (startEarly && (options.Scene is null || catalog.Result.IndexOf(options.Scene) >= 0)) StartFirstScene(w, options);
             return w;
         });
         // The fonts are rasterised while the window opens, too.
@@ -43,6 +44,12 @@ internal static class WindowHost
             Console.Error.WriteLine("Busway: no window could be opened (is a display available?); try --headless");
             opening.Result.Shutdown();
             return 1;
+        }
+        if (!GameLauncher.KnowsScene(catalog.Result, options))
+        {
+            opening.Result.Shutdown();
+            Raylib.CloseWindow();
+            return 2;
         }
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         Raylib.SetWindowMinSize(320, 180);
