@@ -136,8 +136,18 @@ public sealed class AdService : Component
         Record(AdKind.PrivacyPolicy, "");
         World.Options.Settings.TryGetValue(PrivacyPolicySetting, out var url);
         if (string.IsNullOrWhiteSpace(url)) ShowNotice(PrivacyPolicyMissingNotice);
-        else World.App.OpenWebPage(url);
+        // No browser to hand the page to: the player is asked for consent against it, so say where it is.
+        else if (!World.App.OpenWebPage(url)) ShowNotice(PageNotOpenedNotice(url), AddressNoticeSeconds);
     }
+
+    /// <summary>Seconds a notice giving a page's address stays up: long enough to read it off.</summary>
+    public const float AddressNoticeSeconds = 6f;
+
+    /// <summary>What the player is told when a page could not be opened: its address, without the scheme.</summary>
+    public static string PageNotOpenedNotice(string url) =>
+        Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) && !string.IsNullOrEmpty(uri.Host)
+            ? $"Visit {uri.Host}{uri.PathAndQuery.TrimEnd('/')}"
+            : "The page could not be opened.";
 
     /// <summary>The player closes the interstitial.</summary>
     public void CloseInterstitial()
@@ -301,11 +311,11 @@ public sealed class AdService : Component
         });
     }
 
-    private void ShowNotice(string text)
+    private void ShowNotice(string text, float? seconds = null)
     {
         if (Ui is not { } ui) return;
         ui.NoticeText.Text = text;
-        _noticeLeft = Math.Max(NoticeSeconds, 0.1f);
+        _noticeLeft = Math.Max(seconds ?? NoticeSeconds, 0.1f);
         ui.Notice.Show();
     }
 }

@@ -287,6 +287,24 @@ public class AdServiceTests
         if (logLine is not null) Assert.Contains(logLine, rig.Host.Log);
     }
 
+    private sealed class NoBrowser : IWebPageOpener
+    {
+        public void Open(string url) => throw new InvalidOperationException("no browser here");
+    }
+
+    [Fact]
+    public void A_privacy_policy_page_with_no_browser_to_open_it_tells_the_player_its_address_long_enough_to_read()
+    {
+        var rig = AdRig.Create(new Dictionary<string, string> { [AdService.PrivacyPolicySetting] = "https://example.org/privacy" });
+        rig.World.App.WebPageOpener = new NoBrowser();
+        rig.Ads.OpenPrivacyPolicy();
+        Assert.Equal("Visit example.org/privacy", rig.Ads.Notice);
+        rig.Host.Step((int)(60 * (rig.Ads.NoticeSeconds + 1f)));
+        Assert.Equal("Visit example.org/privacy", rig.Ads.Notice);
+        rig.Host.Step((int)(60 * AdService.AddressNoticeSeconds));
+        Assert.Null(rig.Ads.Notice);
+    }
+
     [Theory]
     [InlineData(AdOutcome.Grant, 1, false)]
     [InlineData(AdOutcome.Withhold, 0, false)]
