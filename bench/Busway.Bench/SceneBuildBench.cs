@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Busway.Engine;
 using Busway.Game.Scenes;
 
@@ -7,13 +8,17 @@ namespace Busway.Bench;
 /// <summary>
 /// How long each scene of the build takes to build and run its first frame (where its components start):
 /// cold, the first time in the process, and warm, the median of 20 more once repeated builds have let the
-/// runtime move the code to optimised code (at least a second of them).
+/// runtime move the code to optimised code: at least a second of them, and on until the runtime's tiering has
+/// settled (no method compiled over the last 30 builds; at most 10 s). A big scene fits few builds in a second,
+/// and on a busy machine its code is then still running the profiling tier when the measured builds start.
 /// Run before anything else so "cold" means what a player meets.
 /// </summary>
 internal static class SceneBuildBench
 {
     private const int WarmRuns = 20;
     private const double WarmupSeconds = 1.0;
+    private const double MostWarmupSeconds = 10.0;
+    private const int SettledBuilds = 30;
 
     public static List<BuildFigures> Run()
     {
@@ -23,8 +28,17 @@ internal static class SceneBuildBench
         {
             Console.Error.WriteLine($"bench: building {entry.Name}");
             double cold = BuildOnce(host, entry.Name);
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < 30 || clock.Elapsed.TotalSeconds < WarmupSeconds; i++) BuildOnce(host, entry.Name);
+            var clock = Stopwatch.StartNew();
+            long compiled = JitInfo.GetCompiledMethodCount();
+            int quiet = 0;
+            for (int i = 0; i < 30 || clock.Elapsed.TotalSeconds < WarmupSeconds || (quiet < SettledBuilds && clock.Elapsed.TotalSeconds < MostWarmupSeconds); i++)
+            {
+                BuildOnce(host, entry.Name);
+                long now = JitInfo.GetCompiledMethodCount();
+                quiet = now == compiled ? quiet + 1 : 0;
+                compiled = now;
+            }
+            Console.Error.WriteLine($"bench: {entry.Name} warmed for {clock.Elapsed.TotalSeconds:0.0} s");
             var warm = new List<double>(WarmRuns);
             for (int i = 0; i < WarmRuns; i++) warm.Add(BuildOnce(host, entry.Name));
             warm.Sort();
