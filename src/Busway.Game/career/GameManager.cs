@@ -185,6 +185,7 @@ public sealed class GameManager : Component
         // Recorded now, not only by NEXT: a player who goes home or retries finds the next level open. The tenth
         // opens nothing more, as NEXT records nothing there; NEXT's own record then changes nothing.
         if (GameConstants.slctdLvl < LastLevel) LevelSelectionmy.RecordCareerCompletion(World, GameConstants.slctdLvl + 1);
+        else LevelSelectionmy.RecordLastLevelCleared(World, parking: false);
         Time.TimeScale = 0f;
     }
 

@@ -179,17 +179,18 @@ public sealed class LevelSelection : Component
     {
         int career = LevelSelectionmy.OpenLevels(Store, LevelSelectionmy.CareerKey);
         int parking = LevelSelectionmy.OpenLevels(Store, LevelSelectionmy.ParkingKey);
-        MarkCleared(CareerLvls, career);
-        MarkCleared(ParkingLvls, parking);
+        MarkCleared(CareerLvls, career, LevelSelectionmy.LastLevelCleared(Store, parking: false));
+        MarkCleared(ParkingLvls, parking, LevelSelectionmy.LastLevelCleared(Store, parking: true));
         CareerLevels(OpenChoice(GameConstants.slctdLvl, career, CareerLvls.Length));
         ParkingLevels(OpenChoice(GameConstants.parkingLevel, parking, ParkingLvls.Length));
     }
 
-    // A level is cleared once the level after it is open.
-    private static void MarkCleared(LevelsData[] entries, int unlocked)
+    // A level is cleared once the level after it is open; the last one has its own record.
+    private static void MarkCleared(LevelsData[] entries, int unlocked, bool lastCleared)
     {
         for (int i = 0; i < entries.Length; i++)
-            if (entries[i]?.LvlClearImg is { } clear) clear.Owner.Active = i < unlocked - 1;
+            if (entries[i]?.LvlClearImg is { } clear)
+                clear.Owner.Active = i < unlocked - 1 || (lastCleared && i == entries.Length - 1 && unlocked >= entries.Length);
     }
 
     private static int OpenChoice(int chosen, int unlocked, int count)

@@ -139,6 +139,7 @@ public sealed class ParkingManager : Component
                 // tenth opens nothing more, as Next records nothing there.
                 if (GameConstants.parkingLevel < LastLevel)
                     LevelSelectionmy.RecordParkingCompletion(World, GameConstants.parkingLevel + 1);
+                else LevelSelectionmy.RecordLastLevelCleared(World, parking: true);
                 World.Ads.ShowBanner();
                 World.ClipPlayer.PlayMusic("levelComplete");
                 break;

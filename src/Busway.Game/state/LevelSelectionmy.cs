@@ -12,6 +12,14 @@ public sealed class LevelSelectionmy : Component
     public const string CareerKey = "UnlockedCareerLevels";
     public const string ParkingKey = "UnlockedParkingLevels";
 
+    /// <summary>Set once a mode's last level has been completed while open by progress. Nothing opens after the
+    /// last level, so its counter cannot say it was cleared; the level list's clear mark reads this instead.</summary>
+    public const string CareerLastClearedKey = "CareerLastLevelCleared";
+    public const string ParkingLastClearedKey = "ParkingLastLevelCleared";
+
+    /// <summary>How many levels each mode has.</summary>
+    public const int LevelCount = 10;
+
     public static LevelSelectionmy? Instance;
 
     public ButtonWidget[] careerLevelButtons = [];
@@ -75,6 +83,22 @@ public sealed class LevelSelectionmy : Component
         if (InstanceOf(world) is { } screen) screen.CompleteLevel1(level);
         else Advance(world.Store, ParkingKey, level);
     }
+
+    /// <summary>Records that a mode's last level was completed; a last level opened only by a video for this visit
+    /// is not marked, as its completion records nothing either. Saved at once, like every completion.</summary>
+    public static void RecordLastLevelCleared(World world, bool parking)
+    {
+        var store = world.Store;
+        if (OpenLevels(store, parking ? ParkingKey : CareerKey) < LevelCount) return;
+        string key = parking ? ParkingLastClearedKey : CareerLastClearedKey;
+        if (store.GetInt(key, 0) == 1) return;
+        store.SetInt(key, 1);
+        store.Save();
+    }
+
+    /// <summary>Whether the mode's last level has been cleared (see <see cref="RecordLastLevelCleared"/>).</summary>
+    public static bool LastLevelCleared(KeyValueStore store, bool parking) =>
+        store.GetInt(parking ? ParkingLastClearedKey : CareerLastClearedKey, 0) == 1;
 
     /// <summary>Raises the career completion count ("UnlockLevels") when the completed level <paramref name="level"/>
     /// reaches it. No save follows; the next one takes it.</summary>

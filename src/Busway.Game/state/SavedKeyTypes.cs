@@ -16,6 +16,8 @@ public static class SavedKeyTypes
         [PlayerPrefsHandler.money] = SavedValueType.Integer,
         [LevelSelectionmy.CareerKey] = SavedValueType.Integer,
         [LevelSelectionmy.ParkingKey] = SavedValueType.Integer,
+        [LevelSelectionmy.CareerLastClearedKey] = SavedValueType.Integer,
+        [LevelSelectionmy.ParkingLastClearedKey] = SavedValueType.Integer,
         [PlayerPrefsHandler.lastSelectedMode] = SavedValueType.Text,
         [PlayerPrefsHandler.privacyPolicy] = SavedValueType.Integer,
         [PlayerPrefsHandler.unlockLevels] = SavedValueType.Integer,

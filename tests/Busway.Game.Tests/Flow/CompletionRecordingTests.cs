@@ -1,3 +1,4 @@
+using Busway.Engine;
 using Busway.Game.Career;
 using Busway.Game.Parking;
 using Busway.Game.State;
@@ -83,5 +84,27 @@ public sealed class CompletionRecordingTests : IDisposable
         parking.Host.StepSeconds(1.5f);
         Assert.Equal(expected, store.GetInt(LevelSelectionmy.ParkingKey));
         Assert.Equal(1, store.GetInt(LevelSelectionmy.CareerKey, 1));
+    }
+
+    [Theory]
+    [InlineData(false, 10, true)]
+    [InlineData(true, 10, true)]
+    [InlineData(false, 5, false)] // the tenth opened for this visit by a video: no mark, as no record
+    [InlineData(true, 5, false)]
+    public void Completing_the_tenth_level_marks_it_cleared_once_it_was_open_by_progress(bool parkingMode, int open, bool marked)
+    {
+        using var parking = parkingMode ? new ParkingFixture(level: 9) : null;
+        using var career = parkingMode ? null : new CareerWorld(9).Start();
+        var store = parking?.World.Store ?? career!.Store;
+        store.SetInt(parkingMode ? LevelSelectionmy.ParkingKey : LevelSelectionmy.CareerKey, open);
+        store.Save();
+
+        if (parking is not null) parking.Manager.OpenPanel(AllPanels.Complete);
+        else career!.Manager.LevelComplete();
+
+        Assert.Equal(marked, LevelSelectionmy.LastLevelCleared(store, parkingMode));
+        Assert.False(LevelSelectionmy.LastLevelCleared(store, !parkingMode));
+        Assert.Equal(open, store.GetInt(parkingMode ? LevelSelectionmy.ParkingKey : LevelSelectionmy.CareerKey));
+        if (marked) Assert.False(store.HasUnsavedChanges, "the mark was not saved at once");
     }
 }

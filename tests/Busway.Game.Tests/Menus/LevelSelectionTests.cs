@@ -160,6 +160,24 @@ public sealed class LevelSelectionTests
         Assert.Equal(rest, locked.Rect);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_tenth_level_shows_its_clear_mark_once_it_was_cleared(bool cleared)
+    {
+        using var m = new MenuScreens("LevelSelection", s =>
+        {
+            s.SetInt(LevelSelectionmy.CareerKey, 10);
+            s.SetInt(LevelSelectionmy.ParkingKey, 10);
+            if (cleared) s.SetInt(LevelSelectionmy.ParkingLastClearedKey, 1);
+        });
+        var screen = Screen(m);
+
+        Assert.True(screen.CareerLvls[8].LvlClearImg!.Owner.Active);
+        Assert.False(screen.CareerLvls[9].LvlClearImg!.Owner.Active);
+        Assert.Equal(cleared, screen.ParkingLvls[9].LvlClearImg!.Owner.Active);
+    }
+
     [Fact]
     public void The_list_opens_on_an_open_level_so_play_never_starts_a_locked_one()
     {
