@@ -85,7 +85,8 @@ public sealed class LevelSelectionmy : Component
     }
 
     /// <summary>Records that a mode's last level was completed; a last level opened only by a video for this visit
-    /// is not marked, as its completion records nothing either. Saved at once, like every completion.</summary>
+    /// is not marked, as its completion records nothing either. No explicit save: the mark opens nothing, and the
+    /// store is saved at the next scene change.</summary>
     public static void RecordLastLevelCleared(World world, bool parking)
     {
         var store = world.Store;
@@ -93,7 +94,6 @@ public sealed class LevelSelectionmy : Component
         string key = parking ? ParkingLastClearedKey : CareerLastClearedKey;
         if (store.GetInt(key, 0) == 1) return;
         store.SetInt(key, 1);
-        store.Save();
     }
 
     /// <summary>Whether the mode's last level has been cleared (see <see cref="RecordLastLevelCleared"/>).</summary>

@@ -105,6 +105,5 @@ public sealed class CompletionRecordingTests : IDisposable
         Assert.Equal(marked, LevelSelectionmy.LastLevelCleared(store, parkingMode));
         Assert.False(LevelSelectionmy.LastLevelCleared(store, !parkingMode));
         Assert.Equal(open, store.GetInt(parkingMode ? LevelSelectionmy.ParkingKey : LevelSelectionmy.CareerKey));
-        if (marked) Assert.False(store.HasUnsavedChanges, "the mark was not saved at once");
     }
 }
