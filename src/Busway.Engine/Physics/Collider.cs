@@ -34,6 +34,14 @@ public sealed class Collider : Component
 
     public bool IsTrigger;
 
+    /// <summary>The first collider on <paramref name="obj"/> that is not a trigger (a vehicle's body box), or null.</summary>
+    public static Collider? FirstSolid(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+            if (c is Collider { IsTrigger: false } solid) return solid;
+        return null;
+    }
+
     /// <summary>Blocks only the view (<see cref="PhysicsWorld.Raycast"/>), never a body: a tree's crown above the road.</summary>
     public bool SightOnly;
 

@@ -42,9 +42,7 @@ public sealed class StopBay : Component
     /// <summary>Lays the frame and the trigger out round <paramref name="bus"/>'s solid box, its origin on the marker's.</summary>
     public void FitTo(SceneObject bus)
     {
-        Collider? box = null;
-        foreach (var c in bus.Components)
-            if (c is Collider { IsTrigger: false } solid) { box = solid; break; }
+        var box = Collider.FirstSolid(bus);
         if (box is null)
         {
             Log($"{this}: '{bus.Name}' has no solid collider; the stop keeps its frame.");

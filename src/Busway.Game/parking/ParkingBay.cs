@@ -49,7 +49,7 @@ public sealed class ParkingBay : Component
     /// <summary>Lays the bay out round <paramref name="bus"/>'s solid box (its collider).</summary>
     public void FitTo(SceneObject bus)
     {
-        var box = SolidBox(bus);
+        var box = Collider.FirstSolid(bus);
         if (box is null)
         {
             Log($"{this}: '{bus.Name}' has no solid collider; the bay keeps its size.");
@@ -205,13 +205,6 @@ public sealed class ParkingBay : Component
             stripe.LocalPosition = stripe.LocalPosition with { Z = stripe.LocalPosition.Z * ratio };
             if (stripe.Get<MeshShape>() is { } shape) shape.Size = shape.Size with { Z = shape.Size.Z * ratio };
         }
-    }
-
-    private static Collider? SolidBox(SceneObject bus)
-    {
-        foreach (var c in bus.Components)
-            if (c is Collider { IsTrigger: false } solid) return solid;
-        return null;
     }
 
     protected override void ResetAfterClone()
