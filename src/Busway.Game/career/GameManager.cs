@@ -13,7 +13,7 @@ namespace Busway.Game.Career;
 public sealed class GameManager : Component
 {
     /// <summary>Index of the tenth and last career level.</summary>
-    public const int LastLevel = 9;
+    public const int LastLevel = LevelSelectionmy.LevelCount - 1;
 
     public static GameManager? Instance;
 

@@ -12,7 +12,7 @@ namespace Busway.Game.Parking;
 /// </summary>
 public sealed class ParkingManager : Component
 {
-    private const int LastLevel = 9;
+    private const int LastLevel = LevelSelectionmy.LevelCount - 1;
 
     public LoadingHandler? loadingHandler;
     private ParkingLevelManager? lvlManager;
