@@ -14,6 +14,7 @@ internal sealed class WidgetRenderer : IDisposable
 {
     // The fonts are rasterised on a worker so the first frame need not wait for them; until they are ready,
     // frames are drawn without their texts (a fraction of a second at start-up).
+    private const string RegularFile = "DejaVuSans.ttf", BoldFile = "DejaVuSans-Bold.ttf";
     private readonly string _regularPath, _boldPath;
     private readonly Action<string> _log;
     private readonly Task<(UiFont.Rasterised? Regular, UiFont.Rasterised? Bold)> _rasterising;
@@ -29,8 +30,8 @@ internal sealed class WidgetRenderer : IDisposable
     /// <param name="rasterising">The fonts of <paramref name="fontFolder"/> from <see cref="RasteriseFonts"/>, when started already.</param>
     public WidgetRenderer(string fontFolder, Action<string> log, Task<(UiFont.Rasterised? Regular, UiFont.Rasterised? Bold)>? rasterising = null)
     {
-        _regularPath = Path.Combine(fontFolder, "DejaVuSans.ttf");
-        _boldPath = Path.Combine(fontFolder, "DejaVuSans-Bold.ttf");
+        _regularPath = Path.Combine(fontFolder, RegularFile);
+        _boldPath = Path.Combine(fontFolder, BoldFile);
         _log = log;
         _rasterising = rasterising ?? RasteriseFonts(fontFolder);
         // Fonts rasterised while the window opened go to the GPU now, while the 3D view's shapes are still being made.
@@ -39,7 +40,7 @@ internal sealed class WidgetRenderer : IDisposable
 
     /// <summary>Starts rasterising the interface's fonts on a worker; that needs no window, so it may start before one opens.</summary>
     public static Task<(UiFont.Rasterised? Regular, UiFont.Rasterised? Bold)> RasteriseFonts(string fontFolder) => Task.Run(() =>
-        (UiFont.Rasterise(Path.Combine(fontFolder, "DejaVuSans.ttf")), UiFont.Rasterise(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf"))));
+        (UiFont.Rasterise(Path.Combine(fontFolder, RegularFile)), UiFont.Rasterise(Path.Combine(fontFolder, BoldFile))));
 
     /// <summary>Whether the fonts are loaded (texts are left out of frames until they are).</summary>
     public bool FontsReady => _regular is not null;
