@@ -1,7 +1,7 @@
 using System.Reflection;
 using Busway.Engine;
-using Busway.Game.State;
 using Busway.Game.Scenes;
+using Busway.Game.State;
 using Busway.Packages.Ads;
 
 namespace Busway.Desktop;

@@ -137,7 +137,7 @@ internal sealed class WidgetRenderer : IDisposable
                 SliderPainter.Draw(rect, slider.Normalized, slider.TrackColor.ToRaylib(),
                     slider.FillColor.ToRaylib(), slider.HandleColor.ToRaylib(), handle: slider.ShowHandle);
                 break;
-            // Other widgets (drag areas and the like) only take pointers.
+                // Other widgets (drag areas and the like) only take pointers.
         }
         if (turned)
         {

@@ -33,11 +33,11 @@ internal sealed class StaticGrid
         }
         c.GridWide = false;
         for (int x = x0; x <= x1; x++)
-        for (int z = z0; z <= z1; z++)
-        {
-            if (!_cells.TryGetValue((x, z), out var list)) _cells.Add((x, z), list = []);
-            list.Add(c);
-        }
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!_cells.TryGetValue((x, z), out var list)) _cells.Add((x, z), list = []);
+                list.Add(c);
+            }
     }
 
     /// <summary>Takes the collider out of the cells it was filed in.</summary>
@@ -51,10 +51,10 @@ internal sealed class StaticGrid
             return;
         }
         for (int x = c.GridX0; x <= c.GridX1; x++)
-        for (int z = c.GridZ0; z <= c.GridZ1; z++)
-        {
-            if (_cells.TryGetValue((x, z), out var list)) list.Remove(c);
-        }
+            for (int z = c.GridZ0; z <= c.GridZ1; z++)
+            {
+                if (_cells.TryGetValue((x, z), out var list)) list.Remove(c);
+            }
     }
 
     /// <summary>Adds every static whose cells touch the rectangle, in the order they were made (by id).</summary>
@@ -65,16 +65,16 @@ internal sealed class StaticGrid
         var (x0, z0) = Cell(min);
         var (x1, z1) = Cell(max);
         for (int x = x0; x <= x1; x++)
-        for (int z = z0; z <= z1; z++)
-        {
-            if (!_cells.TryGetValue((x, z), out var list)) continue;
-            foreach (var c in list)
+            for (int z = z0; z <= z1; z++)
             {
-                if (c.GridQuery == _query) continue;
-                c.GridQuery = _query;
-                into.Add(c);
+                if (!_cells.TryGetValue((x, z), out var list)) continue;
+                foreach (var c in list)
+                {
+                    if (c.GridQuery == _query) continue;
+                    c.GridQuery = _query;
+                    into.Add(c);
+                }
             }
-        }
         foreach (var c in _wide) into.Add(c);
         // Contacts are resolved in a fixed order, whatever the cells, so a run repeats itself.
         SortById(into, first);

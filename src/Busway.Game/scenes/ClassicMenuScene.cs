@@ -1,8 +1,8 @@
 using System.Numerics;
 using Busway.Engine;
-using Busway.Game.Loading;
 using Busway.Game.Ads;
 using Busway.Game.Audio;
+using Busway.Game.Loading;
 using Busway.Game.Scenes.Ads;
 using Busway.Packages.Audio;
 using static Busway.Game.Scenes.UiKit;

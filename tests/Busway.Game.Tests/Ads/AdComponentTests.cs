@@ -6,8 +6,8 @@ using Busway.Game.Parking;
 using Busway.Game.Platform;
 using Busway.Game.Scenes;
 using Busway.Game.State;
-using Busway.Packages.Ads;
 using Busway.Game.Tests.Career;
+using Busway.Packages.Ads;
 
 namespace Busway.Game.Tests.Ads;
 

@@ -148,7 +148,7 @@ public sealed class AdPlacementTests : IDisposable
             ["mrec hide"]),
         ["Loading: the truck selection's timed loading screen"] = new("TruckSelection", null, r => r.Host.StepSeconds(0.6f), r => r.Since,
             ["banner | 0.0s", "mrec show | 0.0s", "interstitial: ad on loading screen | 0.5s"]),
-                ["Banner_Active: its panel is shown"] = new("GamePlay", PastStart, r => r.Find("Level Complete Panel").Show(), null,
+        ["Banner_Active: its panel is shown"] = new("GamePlay", PastStart, r => r.Find("Level Complete Panel").Show(), null,
             ["banner", "mrec show"]),
         ["Banner_Active: its panel is hidden"] = new("GamePlay", r => { PastStart(r); r.Find("Level Complete Panel").Show(); },
             r => r.Find("Level Complete Panel").Hide(), null,

@@ -109,18 +109,18 @@ public sealed class TreeCrownViewTests : IDisposable
         float tanY = MathF.Tan(camera.FieldOfView * MathF.PI / 360f), tanX = tanY * 16f / 9f;
         int hit = 0;
         for (int y = 0; y < 18; y++)
-        for (int x = 0; x < 32; x++)
-        {
-            var d = Vector3.Normalize(forward + right * (((x + 0.5f) / 16f - 1f) * tanX) + up * (((y + 0.5f) / 9f - 1f) * tanY));
-            foreach (var (centre, radius) in close)
+            for (int x = 0; x < 32; x++)
             {
-                var o = eye - centre;
-                float b = Vector3.Dot(o, d), c = o.LengthSquared() - radius * radius, disc = b * b - c;
-                if (disc < 0f) continue;
-                float t = -b - MathF.Sqrt(disc);
-                if (t > 0f && t < near) { hit++; break; }
+                var d = Vector3.Normalize(forward + right * (((x + 0.5f) / 16f - 1f) * tanX) + up * (((y + 0.5f) / 9f - 1f) * tanY));
+                foreach (var (centre, radius) in close)
+                {
+                    var o = eye - centre;
+                    float b = Vector3.Dot(o, d), c = o.LengthSquared() - radius * radius, disc = b * b - c;
+                    if (disc < 0f) continue;
+                    float t = -b - MathF.Sqrt(disc);
+                    if (t > 0f && t < near) { hit++; break; }
+                }
             }
-        }
         return hit / (32f * 18f);
     }
 }

@@ -116,7 +116,7 @@ public class ClipAudioPlayerTests
     public void An_item_with_several_clips_picks_among_them()
     {
         var (host, player) = Player();
-        player.AddClips("Horn", new SoundClip("HornA", new float[100]) , new SoundClip("HornB", new float[100]));
+        player.AddClips("Horn", new SoundClip("HornA", new float[100]), new SoundClip("HornB", new float[100]));
         var heard = new HashSet<string>();
         for (int i = 0; i < 40; i++)
         {

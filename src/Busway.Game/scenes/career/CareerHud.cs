@@ -2,8 +2,8 @@ using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Career;
 using Busway.Game.Hud;
-using Busway.Game.State;
 using Busway.Game.Scenes.City;
+using Busway.Game.State;
 using static Busway.Game.Scenes.UiKit;
 
 namespace Busway.Game.Scenes.Career;

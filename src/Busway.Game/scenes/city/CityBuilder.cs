@@ -59,13 +59,13 @@ public static class CityBuilder
         var lines = CityLayout.Lines;
         const float y = 0.012f;
         foreach (float a in lines)
-        for (int j = 0; j < lines.Length - 1; j++)
-        {
-            float from = lines[j] + Clear(a, lines[j]), to = lines[j + 1] - Clear(a, lines[j + 1]);
-            // Avenue along Z at x = a, and street along X at z = a.
-            RoadMarks(root, new Vector2(a, from), new Vector2(a, to), y);
-            RoadMarks(root, new Vector2(from, a), new Vector2(to, a), y);
-        }
+            for (int j = 0; j < lines.Length - 1; j++)
+            {
+                float from = lines[j] + Clear(a, lines[j]), to = lines[j + 1] - Clear(a, lines[j + 1]);
+                // Avenue along Z at x = a, and street along X at z = a.
+                RoadMarks(root, new Vector2(a, from), new Vector2(a, to), y);
+                RoadMarks(root, new Vector2(from, a), new Vector2(to, a), y);
+            }
         foreach (var al in CityLayout.Alleys)
         {
             float half = CityLayout.AlleyHalfWidth - 0.4f;
@@ -156,17 +156,17 @@ public static class CityBuilder
             if (MathF.Abs(s.Fixed) >= CityLayout.Extent - 0.5f) continue; // the map's edge
             var spans = new List<(float, float)> { (s.A, s.B) };
             foreach (var blk in all)
-            foreach (var o in blk.Pieces)
-            {
-                if (o == p) continue;
-                // A neighbour whose opposite side lies on the same line covers part of this side.
-                bool touches = s.AlongX
-                    ? (s.Out.Y < 0 ? MathF.Abs(o.Z1 - s.Fixed) < 0.01f : MathF.Abs(o.Z0 - s.Fixed) < 0.01f)
-                    : (s.Out.X < 0 ? MathF.Abs(o.X1 - s.Fixed) < 0.01f : MathF.Abs(o.X0 - s.Fixed) < 0.01f);
-                if (!touches) continue;
-                float oa = s.AlongX ? o.X0 : o.Z0, ob = s.AlongX ? o.X1 : o.Z1;
-                spans = Subtract(spans, oa, ob);
-            }
+                foreach (var o in blk.Pieces)
+                {
+                    if (o == p) continue;
+                    // A neighbour whose opposite side lies on the same line covers part of this side.
+                    bool touches = s.AlongX
+                        ? (s.Out.Y < 0 ? MathF.Abs(o.Z1 - s.Fixed) < 0.01f : MathF.Abs(o.Z0 - s.Fixed) < 0.01f)
+                        : (s.Out.X < 0 ? MathF.Abs(o.X1 - s.Fixed) < 0.01f : MathF.Abs(o.X0 - s.Fixed) < 0.01f);
+                    if (!touches) continue;
+                    float oa = s.AlongX ? o.X0 : o.Z0, ob = s.AlongX ? o.X1 : o.Z1;
+                    spans = Subtract(spans, oa, ob);
+                }
             foreach (var (a, b) in spans)
             {
                 if (b - a < 0.5f) continue;
@@ -306,21 +306,21 @@ public static class CityBuilder
         // Taller towers towards the middle of the map.
         float central = 1f - Math.Clamp(c.Length() / 220f, 0f, 1f);
         for (int i = 0; i < nx; i++)
-        for (int j = 0; j < nz; j++)
-        {
-            var pc = new Vector2(inner.X0 + pw * (i + 0.5f), inner.Z0 + pd * (j + 0.5f));
-            bool interior = i > 0 && i < nx - 1 && j > 0 && j < nz - 1;
-            if (interior || rng.Next(9) == 0)
+            for (int j = 0; j < nz; j++)
             {
-                Shapes.Box(parent, "Yard", new Vector3(pc.X, ph + 0.02f, pc.Y), new Vector3(pw - 1f, 0.03f, pd - 1f), CityPalette.Grass);
-                StreetProps.Tree(parent, new Vector3(pc.X, ph, pc.Y), 1.1f);
-                continue;
+                var pc = new Vector2(inner.X0 + pw * (i + 0.5f), inner.Z0 + pd * (j + 0.5f));
+                bool interior = i > 0 && i < nx - 1 && j > 0 && j < nz - 1;
+                if (interior || rng.Next(9) == 0)
+                {
+                    Shapes.Box(parent, "Yard", new Vector3(pc.X, ph + 0.02f, pc.Y), new Vector3(pw - 1f, 0.03f, pd - 1f), CityPalette.Grass);
+                    StreetProps.Tree(parent, new Vector3(pc.X, ph, pc.Y), 1.1f);
+                    continue;
+                }
+                float shrink = 1.2f + (float)rng.NextDouble() * 1.6f;
+                var size = new Vector2(MathF.Max(6f, pw - shrink * 2f), MathF.Max(6f, pd - shrink * 2f));
+                float h = 8f + (float)rng.NextDouble() * (14f + 34f * central);
+                Buildings.Build(parent, pc, size, h, rng);
             }
-            float shrink = 1.2f + (float)rng.NextDouble() * 1.6f;
-            var size = new Vector2(MathF.Max(6f, pw - shrink * 2f), MathF.Max(6f, pd - shrink * 2f));
-            float h = 8f + (float)rng.NextDouble() * (14f + 34f * central);
-            Buildings.Build(parent, pc, size, h, rng);
-        }
     }
 
     private static void Park(SceneObject parent, Area inner, Random rng)
@@ -337,13 +337,13 @@ public static class CityBuilder
             Shapes.Box(parent, "Pond", pond + new Vector3(0, 0.12f, 0), new Vector3(11f, 0.1f, 8f), CityPalette.Water);
         }
         for (float x = inner.X0 + 4f; x < inner.X1 - 2f; x += 8f)
-        for (float z = inner.Z0 + 4f; z < inner.Z1 - 2f; z += 8f)
-        {
-            if (MathF.Abs(x - c.X) < 4f || MathF.Abs(z - c.Y) < 4f) continue;
-            if (x > c.X + 4 && z > c.Y + 4 && x < c.X + inner.Width * 0.22f + 9f && z < c.Y + inner.Depth * 0.22f + 8f) continue;
-            if (rng.Next(3) == 0) continue;
-            StreetProps.Tree(parent, new Vector3(x + (float)rng.NextDouble() * 2f, ph, z + (float)rng.NextDouble() * 2f), 0.9f + (float)rng.NextDouble() * 0.6f);
-        }
+            for (float z = inner.Z0 + 4f; z < inner.Z1 - 2f; z += 8f)
+            {
+                if (MathF.Abs(x - c.X) < 4f || MathF.Abs(z - c.Y) < 4f) continue;
+                if (x > c.X + 4 && z > c.Y + 4 && x < c.X + inner.Width * 0.22f + 9f && z < c.Y + inner.Depth * 0.22f + 8f) continue;
+                if (rng.Next(3) == 0) continue;
+                StreetProps.Tree(parent, new Vector3(x + (float)rng.NextDouble() * 2f, ph, z + (float)rng.NextDouble() * 2f), 0.9f + (float)rng.NextDouble() * 0.6f);
+            }
         StreetProps.Bench(parent, new Vector3(c.X + 3f, ph, c.Y + 5f), 90f);
         StreetProps.Bench(parent, new Vector3(c.X - 3f, ph, c.Y - 5f), -90f);
     }

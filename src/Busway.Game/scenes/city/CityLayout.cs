@@ -81,13 +81,13 @@ public static class CityLayout
         var blocks = new List<Block>();
         int seed = 11;
         for (int i = 0; i < Lines.Length - 1; i++)
-        for (int j = 0; j < Lines.Length - 1; j++)
-        {
-            var area = new Area(Lines[i] + RoadHalfWidth, Lines[j] + RoadHalfWidth, Lines[i + 1] - RoadHalfWidth, Lines[j + 1] - RoadHalfWidth);
-            var use = (i, j) switch { (1, 2) => BlockUse.Park, (2, 0) => BlockUse.Plaza, _ => BlockUse.Buildings };
-            foreach (var part in SplitByAlleys(area))
-                blocks.Add(new Block(Notch(part), use, seed++));
-        }
+            for (int j = 0; j < Lines.Length - 1; j++)
+            {
+                var area = new Area(Lines[i] + RoadHalfWidth, Lines[j] + RoadHalfWidth, Lines[i + 1] - RoadHalfWidth, Lines[j + 1] - RoadHalfWidth);
+                var use = (i, j) switch { (1, 2) => BlockUse.Park, (2, 0) => BlockUse.Plaza, _ => BlockUse.Buildings };
+                foreach (var part in SplitByAlleys(area))
+                    blocks.Add(new Block(Notch(part), use, seed++));
+            }
 
         // The belt outside the ring road: north and south run the full width, east and west fit between.
         float e = Outer + RoadHalfWidth;
