@@ -3,6 +3,7 @@ using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Career;
 using Busway.Game.Parking;
+using Busway.Game.Session;
 using Busway.Packages.Vehicle;
 
 namespace Busway.Game.Autoplay;
@@ -10,7 +11,8 @@ namespace Busway.Game.Autoplay;
 /// <summary>
 /// Plays the game through a player's input only: it reads the screen (panels and buttons by their object names,
 /// the bus and the guide lines the levels show), presses and releases the pointer on buttons, and drives with the
-/// gamepad's wheel and pedals. It never calls a game operation and never touches the store.
+/// gamepad's wheel and pedals. It never calls a game operation and never touches the store; it learns that a level
+/// is over from the level session's <see cref="LevelSession.Finished"/>, as the panel appears.
 ///
 /// A tour from wherever the game starts: accept consent, the garage's first bus, career levels 1..N pressing NEXT
 /// after each, then parking levels 1..N the same way, back to the main menu; after the last tour, EXIT and YES.
@@ -32,11 +34,11 @@ public sealed class AutoplayBot : IInputFeed
     private readonly Action<string> _say;
     private readonly BotHands _hands = new();
     private readonly StepRunner _runner = new();
-    private readonly List<LevelResult> _results = [];
+    private readonly List<PlayedLevel> _results = [];
     private bool _closingCard;
     private bool _stuck;
 
-    /// <param name="say">Where the result lines go (the console), each exactly as <see cref="LevelResult.Line"/>.</param>
+    /// <param name="say">Where the result lines go (the console), each exactly as <see cref="PlayedLevel.Line"/>.</param>
     public AutoplayBot(World world, AutoplayPlan plan, Action<string> say)
     {
         _world = world;
@@ -45,7 +47,7 @@ public sealed class AutoplayBot : IInputFeed
         _runner.Start(Tour());
     }
 
-    public IReadOnlyList<LevelResult> Results => _results;
+    public IReadOnlyList<PlayedLevel> Results => _results;
 
     /// <summary>True once the bot has nothing more to do: the tours are over (it has pressed EXIT) or it got stuck.</summary>
     public bool Finished => _runner.Done;
@@ -130,7 +132,7 @@ public sealed class AutoplayBot : IInputFeed
         var previous = _world.Scenes.Active;
         for (int level = 1; level <= _plan.Levels; level++)
         {
-            var result = new LevelResult[1];
+            var result = new PlayedLevel[1];
             yield return PlayLevel(career, level, previous, result);
             previous = _world.Scenes.Active;
             var r = result[0];
@@ -163,14 +165,15 @@ public sealed class AutoplayBot : IInputFeed
 
     // ---------------- one level ----------------
 
-    private IEnumerable<object?> PlayLevel(bool career, int level, Scene before, LevelResult[] result)
+    private IEnumerable<object?> PlayLevel(bool career, int level, Scene before, PlayedLevel[] result)
     {
         string sceneName = career ? "GamePlay" : "ParkingMode";
         yield return WaitUntil(() => _world.Scenes.Active != before && Scene == sceneName, $"the {sceneName} scene for level {level}");
         var scene = _world.Scenes.Active;
         double start = _world.Clock.Time, startReal = _world.Clock.RealTime;
-        var complete = Named(scene, CompletePanel);
-        var failed = Named(scene, FailedPanel);
+        var session = _world.LevelSessions.Current ?? throw new BotStuck($"scene {scene.Name} runs no level");
+        LevelResult? finished = null;
+        session.Finished += r => finished = r;
 
         var buses = new List<BusDriveController>();
         var guides = new List<RouteGuide>();
@@ -183,7 +186,7 @@ public sealed class AutoplayBot : IInputFeed
         ParkingDriver? parking = null;
         bool lookedForTheWay = false;
 
-        while (!complete.ActiveInTree && !failed.ActiveInTree)
+        while (finished is null)
         {
             if (_world.Scenes.Active != scene) throw new BotStuck($"level {level} left its scene without a result");
             if (_world.Clock.RealTime - startReal > LevelPatience) break;
@@ -223,8 +226,8 @@ public sealed class AutoplayBot : IInputFeed
         }
 
         _hands.LetGoOfTheWheel();
-        result[0] = new LevelResult(career ? "career" : "parking", level, complete.ActiveInTree, _world.Clock.Time - start);
-        if (!complete.ActiveInTree && !failed.ActiveInTree)
+        result[0] = new PlayedLevel(career ? "career" : "parking", level, finished?.Outcome == LevelOutcome.Completed, _world.Clock.Time - start);
+        if (finished is null)
         {
             // Out of patience on a level with no clock: give up as a player would, through the pause panel.
             _world.Log.Write($"Autoplay: level {level} has no result after {LevelPatience:0} s; leaving it");
@@ -313,12 +316,5 @@ public sealed class AutoplayBot : IInputFeed
                 throw new BotStuck($"waited {ScreenPatience:0} s for {what}; buttons that could be pressed: {ScreenReader.PressableNames(_world)}");
             yield return null;
         }
-    }
-
-    private static SceneObject Named(Scene scene, string name)
-    {
-        foreach (var root in scene.RootObjects)
-            if ((root.Name == name ? root : root.FindDescendant(name)) is { } found) return found;
-        throw new BotStuck($"scene {scene.Name} has no '{name}'");
     }
 }

@@ -15,7 +15,7 @@ public sealed record AutoplayPlan
 }
 
 /// <summary>How one level went, in seconds of game time from the level's scene opening to its result panel.</summary>
-public sealed record LevelResult(string Mode, int Level, bool Completed, double Seconds)
+public sealed record PlayedLevel(string Mode, int Level, bool Completed, double Seconds)
 {
     /// <summary>The line the bot prints: "career 3 complete", "parking 10 failed".</summary>
     public string Line => $"{Mode} {Level} {(Completed ? "complete" : "failed")}";

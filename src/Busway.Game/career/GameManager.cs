@@ -1,6 +1,7 @@
 using System.Globalization;
 using Busway.Engine;
 using Busway.Game.Platform;
+using Busway.Game.Session;
 using Busway.Game.State;
 using Busway.Packages.Vehicle;
 
@@ -9,12 +10,10 @@ namespace Busway.Game.Career;
 /// <summary>
 /// Runs one career level: places the chosen bus, keeps the chosen level, counts down and owns the result
 /// panels. The bus's stop sequence reaches it through <see cref="Instance"/> and keeps its stop state here.
+/// What every level has in common (state, time scale, rewards, ads, progress, leaving) is its <see cref="Session"/>.
 /// </summary>
 public sealed class GameManager : Component
 {
-    /// <summary>Index of the tenth and last career level.</summary>
-    public const int LastLevel = LevelSelectionmy.LevelCount - 1;
-
     public static GameManager? Instance;
 
     public FollowCamera? vehicleCamera;
@@ -50,10 +49,16 @@ public sealed class GameManager : Component
     /// <summary>The level in play.</summary>
     public int ActiveLevelIndex => actLvlInd;
 
+    /// <summary>This level's session, from the moment the controller is created.</summary>
+    public LevelSession Session => _session ?? throw new InvalidOperationException($"{this} has not been created yet.");
+
+    private LevelSession? _session;
+
     // A level left behind must not stay reachable (and keep its whole scene in memory) through the static.
     protected override void OnDestroyed()
     {
         if (Instance == this) Instance = null;
+        _session?.Close();
     }
 
     protected override void OnCreated()
@@ -62,6 +67,7 @@ public sealed class GameManager : Component
         World.ClipPlayer.PlayMusic("BackgroundMusicForGamePlay");
         actBusInd = GameConstants.slctdBus;
         actLvlInd = GameConstants.slctdLvl;
+        _session = new LevelSession(this, LevelMode.Career, () => MathF.Max(timeRemaining, 0f));
     }
 
     protected override void OnStart()
@@ -74,6 +80,7 @@ public sealed class GameManager : Component
         for (int s = (int)MathF.Min(startTime, 3600f); s >= 0; s--) _clockTexts.For((s / 60, s % 60));
         ActivateBus(actBusInd);
         ActivateLevel(actLvlInd);
+        Session.Start(actBusInd >= 0 && actBusInd < AllBuses.Length ? AllBuses[actBusInd] : null);
     }
 
     protected override void OnUpdate()
@@ -103,7 +110,6 @@ public sealed class GameManager : Component
 
     private readonly TextCache<(int Minutes, int Seconds)> _clockTexts =
         new(t => string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", t.Minutes, t.Seconds));
-    private bool _failed;
     private TextWidget? _shownTimerText;
     private int _shownMinutes = -1, _shownSeconds = -1;
 
@@ -170,7 +176,7 @@ public sealed class GameManager : Component
     public void LevelComplete()
     {
         // The countdown and the last stop's wait can end in the same frame; a failed level earns nothing.
-        if (_failed)
+        if (Session.State == LevelState.Failed)
         {
             Log("Career: the level has already failed; the late completion is ignored.");
             return;
@@ -178,86 +184,44 @@ public sealed class GameManager : Component
         // A bus authored without its sound group still completes; it just has nothing to silence.
         if (actBusInd >= 0 && actBusInd < AllBuses.Length)
             AllBuses[actBusInd]?.Child("All Audio Sources")?.Hide();
-        LevelCompletePanel?.Show();
-        World.Ads.ShowInterstitial("Ad show on level complete");
-        Rewrad_levelcomplete();
-        LevelSelectionmy.CountCareerCompletion(Store, GameConstants.slctdLvl);
-        // Recorded now, not only by NEXT: a player who goes home or retries finds the next level open. The tenth
-        // opens nothing more, as NEXT records nothing there; NEXT's own record then changes nothing.
-        if (GameConstants.slctdLvl < LastLevel) LevelSelectionmy.RecordCareerCompletion(World, GameConstants.slctdLvl + 1);
-        else LevelSelectionmy.RecordLastLevelCleared(World, parking: false);
-        Time.TimeScale = 0f;
+        Session.Complete(LevelCompletePanel, Rewrad_levelcomplete);
     }
 
     public void Rewrad_levelcomplete()
     {
-        currentCash = Balance.AddLevelReward(Store);
+        currentCash = Session.Reward();
         ShowCash();
     }
 
-    public void Button_WatchReward()
+    public void Button_WatchReward() => Session.OfferDoubleReward(cash =>
     {
-        World.Ads.ShowRewarded(() =>
-        {
-            currentCash = Balance.Double(Store);
-            ShowCash();
-            Button_Reward?.Hide();
-        }, "WATCH AD GET 2x COINS");
-    }
+        currentCash = cash;
+        ShowCash();
+        Button_Reward?.Hide();
+    });
 
     private void ShowCash()
     {
         if (levelComplete is not null) levelComplete.Text = currentCash.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void LevelFailed()
-    {
-        _failed = true;
-        LevelFailedPanel?.Show();
-        World.Ads.ShowInterstitial("Ad show on level failed");
-        World.Ads.ShowBanner();
-        World.ClipPlayer.PlayMusic("levelFailed");
-        Time.TimeScale = 0f;
-    }
+    public void LevelFailed() => Session.Fail(LevelFailedPanel);
 
-    public void LevelPause()
-    {
-        World.Ads.ShowInterstitial("Ad show on level pause");
-        World.Ads.ShowBanner();
-        LevelPausePanel?.Show();
-        Time.TimeScale = 0f;
-    }
+    public void LevelPause() => Session.Pause(LevelPausePanel);
 
-    public void ResumeGame()
-    {
-        Time.TimeScale = 1f;
-        World.Audio.Paused = false;
-        LevelPausePanel?.Hide();
-    }
+    public void ResumeGame() => Session.Resume(LevelPausePanel);
 
-    public void NextLevel()
-    {
-        Time.TimeScale = 1f;
-        if (GameConstants.slctdLvl >= LastLevel)
-        {
-            World.Scenes.Load("LevelSelection");
-            return;
-        }
-        GameConstants.slctdLvl++;
-        World.Scenes.Reload();
-        // The reload only happens at the end of the frame; the store is written now.
-        LevelSelectionmy.RecordCareerCompletion(World, GameConstants.slctdLvl);
-    }
+    public void NextLevel() => Session.Next();
 
     public void HomeLevel()
     {
-        Time.TimeScale = 1f;
+        Session.Leave();
         World.Scenes.Load(1);
     }
 
     public void RestartLevel()
     {
-        Time.TimeScale = 1f;
+        Session.Leave();
         World.Scenes.Reload();
     }
 }

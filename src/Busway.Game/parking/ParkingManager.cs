@@ -1,6 +1,7 @@
 using Busway.Engine;
 using Busway.Game.Loading;
 using Busway.Game.Platform;
+using Busway.Game.Session;
 using Busway.Game.State;
 using Busway.Packages.Vehicle;
 
@@ -8,12 +9,11 @@ namespace Busway.Game.Parking;
 
 /// <summary>
 /// Runs one parking level: creates the chosen level from its template, plays its intro if it has one, puts the
-/// chosen bus at the start and owns the result panels with their buttons.
+/// chosen bus at the start and owns the result panels with their buttons. What every level has in common (state,
+/// time scale, rewards, ads, progress, leaving) is its <see cref="Session"/>.
 /// </summary>
 public sealed class ParkingManager : Component
 {
-    private const int LastLevel = LevelSelectionmy.LevelCount - 1;
-
     public LoadingHandler? loadingHandler;
     private ParkingLevelManager? lvlManager;
     public List<SceneObject> LevelPrefabs = [];
@@ -36,12 +36,20 @@ public sealed class ParkingManager : Component
     internal SceneObject? ActiveLevel => activeLevel;
     internal ParkingLevelManager? LevelManager => lvlManager;
 
+    /// <summary>This level's session, from the moment the controller is created.</summary>
+    public LevelSession Session => _session ?? throw new InvalidOperationException($"{this} has not been created yet.");
+
+    private LevelSession? _session;
+
     protected override void OnCreated()
     {
         World.ClipPlayer.PlayMusic("BackgroundMusicForGamePlay");
         actBusInd = GameConstants.slctdBus;
         actLvlInd = GameConstants.parkingLevel;
+        _session = new LevelSession(this, LevelMode.Parking);
     }
+
+    protected override void OnDestroyed() => _session?.Close();
 
     protected override void OnStart()
     {
@@ -109,6 +117,7 @@ public sealed class ParkingManager : Component
             else Log($"{this}: parking level {actLvlInd} has no start position; the bus stays where it was authored.");
             if (vehicleCamera is not null) vehicleCamera.Target = bus.Get<BusDriveController>();
         }
+        Session.Start(busNo >= 0 && busNo < AllBuses.Count ? AllBuses[busNo] : null);
     }
 
     public void OpenPanel(AllPanels Panel)
@@ -119,82 +128,39 @@ public sealed class ParkingManager : Component
         switch (Panel)
         {
             case AllPanels.Pause:
-                World.Ads.ShowInterstitial("Ad show on screen pause");
-                World.Ads.ShowBanner();
-                PausePanel?.Show();
-                World.Audio.Paused = true;
-                Time.TimeScale = 0f;
+                Session.Pause(PausePanel);
                 break;
             case AllPanels.Fail:
-                FailPanel?.Show();
-                World.Ads.ShowInterstitial("Ad show on level failed");
-                World.Ads.ShowBanner();
-                World.ClipPlayer.PlayMusic("levelFailed");
+                Session.Fail(FailPanel);
                 break;
             case AllPanels.Complete:
-                CompletePanel?.Show();
-                World.Ads.ShowInterstitial("Ad show on level complete");
-                Rewrad_levelcomplete();
-                // Recorded now, not only by Next: home or replay after it still finds the next level open. The
-                // tenth opens nothing more, as Next records nothing there.
-                if (GameConstants.parkingLevel < LastLevel)
-                    LevelSelectionmy.RecordParkingCompletion(World, GameConstants.parkingLevel + 1);
-                else LevelSelectionmy.RecordLastLevelCleared(World, parking: true);
-                World.Ads.ShowBanner();
-                World.ClipPlayer.PlayMusic("levelComplete");
+                Session.Complete(CompletePanel, Rewrad_levelcomplete);
                 break;
         }
     }
 
-    public void ButtonPause()
-    {
-        // Only the panel: time and sound keep running behind it.
-        Time.TimeScale = 1f;
-        PausePanel?.Show();
-    }
+    // Only the panel: time and sound keep running behind it.
+    public void ButtonPause() => Session.PauseWithTimeRunning(PausePanel);
 
-    public void ResumeGame()
-    {
-        Time.TimeScale = 1f;
-        World.Audio.Paused = false;
-        PausePanel?.Hide();
-    }
+    public void ResumeGame() => Session.Resume(PausePanel);
 
     public void Rewrad_levelcomplete()
     {
-        currentCash = Balance.AddLevelReward(Store);
+        currentCash = Session.Reward();
         ShowCash();
     }
 
-    public void Button_WatchReward()
+    public void Button_WatchReward() => Session.OfferDoubleReward(cash =>
     {
-        // The reward may arrive after this scene is gone; the doubled balance is still owed.
-        var store = Store;
-        World.Ads.ShowRewarded(() => OnDoubleReward(store), "WATCH AD GET 2x COINS");
-    }
-
-    private void OnDoubleReward(KeyValueStore store)
-    {
-        currentCash = Balance.Double(store);
-        if (!IsAlive) return;
+        currentCash = cash;
         ShowCash();
         Button_Reward?.Hide();
-    }
+    });
 
     public void Next()
     {
-        if (GameConstants.parkingLevel < LastLevel)
-        {
-            GameConstants.parkingLevel++;
-            World.Scenes.Load(World.Scenes.ActiveIndex);
-            LevelSelectionmy.RecordParkingCompletion(World, GameConstants.parkingLevel);
-            Log("levels next calling");
-        }
-        else
-        {
-            World.Scenes.Load("LevelSelection");
-            Log("check scne name calling");
-        }
+        if (Session.Next()) Log("levels next calling");
+        else Log("check scne name calling");
     }
 
     public void Replay() => LeaveThroughLoader(AllScenes.ParkingMode);
@@ -203,8 +169,7 @@ public sealed class ParkingManager : Component
 
     private void LeaveThroughLoader(AllScenes scene)
     {
-        Time.TimeScale = 1f;
-        World.Audio.Paused = false;
+        Session.Leave();
         if (loadingHandler is not null) loadingHandler.LoadScene(scene);
         else
         {

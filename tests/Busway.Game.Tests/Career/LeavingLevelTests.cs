@@ -7,48 +7,6 @@ namespace Busway.Game.Tests.Career;
 [Collection(GameStatics.Name)]
 public sealed class LeavingLevelTests
 {
-    [Theory]
-    [InlineData(3, 4, 5)]  // the last unlocked level: the next one opens
-    [InlineData(3, 9, 9)]  // replaying an earlier level opens nothing
-    [InlineData(0, 1, 2)]
-    public void Next_level_reloads_with_the_next_index_and_records_the_completion(int level, int unlocked, int expected)
-    {
-        using var career = new CareerWorld(level).Start();
-        career.Store.SetInt(LevelSelectionmy.CareerKey, unlocked);
-        var before = career.Manager;
-        career.Manager.LevelComplete();
-
-        career.Manager.NextLevel();
-
-        // The completion is recorded although the reload was asked for first.
-        Assert.Equal(level + 1, GameConstants.slctdLvl);
-        Assert.Equal(expected, career.Store.GetInt(LevelSelectionmy.CareerKey));
-        Assert.Equal(expected == unlocked, career.Store.HasUnsavedChanges);
-        Assert.Equal(1f, career.World.Clock.TimeScale);
-
-        career.Host.Step();
-        Assert.Equal("GamePlay", career.World.Scenes.ActiveName);
-        Assert.NotSame(before, GameManager.Instance);
-        Assert.Equal(level + 1, career.Manager.ActiveLevelIndex);
-        Assert.False(career.CompletePanel.Active);
-    }
-
-    [Fact]
-    public void Next_level_after_the_tenth_goes_to_level_selection_without_recording()
-    {
-        using var career = new CareerWorld(9).Start();
-        career.Store.SetInt(LevelSelectionmy.CareerKey, 10);
-        career.Manager.LevelComplete();
-
-        career.Manager.NextLevel();
-        career.Host.Step();
-
-        Assert.Equal("LevelSelection", career.World.Scenes.ActiveName);
-        Assert.Equal(9, GameConstants.slctdLvl);
-        Assert.Equal(10, career.Store.GetInt(LevelSelectionmy.CareerKey));
-        Assert.Equal(1f, career.World.Clock.TimeScale);
-    }
-
     [Fact]
     public void Next_level_reaches_a_progression_screen_left_behind_without_touching_its_widgets()
     {

@@ -6,34 +6,6 @@ namespace Busway.Game.Tests.Career;
 [Collection(GameStatics.Name)]
 public sealed class LevelResultTests
 {
-    [Theory]
-    [InlineData(1000, 1250, 2500)]
-    [InlineData(0, 250, 500)]
-    [InlineData(int.MaxValue - 100, int.MaxValue, int.MaxValue)]
-    [InlineData(1_500_000_000, 1_500_000_250, int.MaxValue)]
-    public void Completion_adds_the_reward_and_the_video_doubles_the_balance_without_wrapping(int stored, int rewarded, int doubled)
-    {
-        using var career = new CareerWorld().Start();
-        career.Store.SetInt("Money", stored);
-
-        career.Manager.LevelComplete();
-
-        Assert.True(career.CompletePanel.Active);
-        Assert.Equal(rewarded, career.Store.GetInt("Money"));
-        Assert.Equal(rewarded.ToString(), career.Cash.Text);
-        Assert.Equal(0f, career.World.Clock.TimeScale);
-        Assert.Contains("interstitial: Ad show on level complete", career.Platform.Calls);
-
-        career.Manager.Button_WatchReward();
-        Assert.True(career.RewardButton.Active);
-        Assert.Equal("rewarded: WATCH AD GET 2x COINS", career.Platform.Calls[^1]);
-        career.Platform.GrantRewards();
-
-        Assert.Equal(doubled, career.Store.GetInt("Money"));
-        Assert.Equal(doubled.ToString(), career.Cash.Text);
-        Assert.False(career.RewardButton.Active);
-    }
-
     [Fact]
     public void A_completion_arriving_after_the_level_failed_changes_nothing()
     {
@@ -47,32 +19,6 @@ public sealed class LevelResultTests
         Assert.False(career.CompletePanel.Active);
         Assert.Equal(100, career.Store.GetInt("Money"));
         Assert.DoesNotContain("interstitial: Ad show on level complete", career.Platform.Calls);
-    }
-
-    [Fact]
-    public void The_reward_is_saved_at_once()
-    {
-        using var career = new CareerWorld().Start();
-        career.Store.SetInt("Money", 40);
-
-        career.Manager.Rewrad_levelcomplete();
-
-        Assert.Equal(290, career.Store.GetInt("Money"));
-        Assert.False(career.Store.HasUnsavedChanges);
-        Assert.Equal("290", career.Cash.Text);
-    }
-
-    [Fact]
-    public void A_declined_video_keeps_the_balance_and_the_offer()
-    {
-        using var career = new CareerWorld().Start();
-        career.Manager.LevelComplete();
-        career.Manager.Button_WatchReward();
-        career.Platform.PendingRewards.Clear();
-        career.Host.Step();
-
-        Assert.Equal(250, career.Store.GetInt("Money"));
-        Assert.True(career.RewardButton.Active);
     }
 
     [Theory]

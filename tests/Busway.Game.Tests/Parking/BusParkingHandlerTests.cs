@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Tests.Career;
 using Busway.Packages.Vehicle;
 
 namespace Busway.Game.Tests.Parking;

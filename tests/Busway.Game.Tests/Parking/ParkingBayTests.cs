@@ -3,6 +3,7 @@ using Busway.Engine;
 using Busway.Game.Parking;
 using Busway.Game.Scenes;
 using Busway.Game.State;
+using Busway.Game.Tests.Career;
 using Busway.Packages.Vehicle;
 
 namespace Busway.Game.Tests.Parking;

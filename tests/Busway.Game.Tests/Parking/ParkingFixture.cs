@@ -4,6 +4,7 @@ using Busway.Game.Loading;
 using Busway.Game.Parking;
 using Busway.Game.Platform;
 using Busway.Game.State;
+using Busway.Game.Tests.Career;
 using Busway.Packages.Vehicle;
 
 namespace Busway.Game.Tests.Parking;
@@ -32,7 +33,7 @@ internal sealed class ParkingFixture : IDisposable
     private readonly bool _useHealth;
 
     public ParkingFixture(int level = 0, int bus = 0, float introDuration = 2f, bool introLoops = false, bool useHealth = false,
-        Action<KeyValueStore>? seed = null)
+        Action<KeyValueStore>? seed = null, Action<World>? prepare = null)
     {
         GameConstants.parkingLevel = level;
         GameConstants.slctdBus = bus;
@@ -48,6 +49,7 @@ internal sealed class ParkingFixture : IDisposable
         Host = new HeadlessHost(catalog, new WorldOptions { Seed = 1 });
         Platform.InstallIn(Host.World);
         seed?.Invoke(Host.World.Store);
+        prepare?.Invoke(Host.World);
         Host.World.Scenes.BackgroundLoadSeconds = 0.5f;
         Host.Start("ParkingMode");
     }

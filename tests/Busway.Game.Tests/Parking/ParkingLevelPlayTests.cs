@@ -5,6 +5,7 @@ using Busway.Game.Parking;
 using Busway.Game.Scenes;
 using Busway.Game.State;
 using Busway.Game.Tests.Autoplay;
+using Busway.Game.Tests.Career;
 using Busway.Packages.Vehicle;
 
 namespace Busway.Game.Tests.Parking;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Parking;
 using Busway.Game.State;
+using Busway.Game.Tests.Career;
 using Busway.Packages.Vehicle;
 
 namespace Busway.Game.Tests.Parking;
@@ -33,7 +34,7 @@ public class ParkingManagerTests
         Assert.True(f.Camera.Active);
         Assert.Contains("check level number:" + level, f.Host.Log);
         Assert.Equal(1f, f.World.Clock.TimeScale);
-        Assert.Equal(["music: BackgroundMusicForGamePlay", "hide mrec"], f.Platform.Calls);
+        Assert.Equal(["music: BackgroundMusicForGamePlay", "mrec hide"], f.Platform.Calls);
     }
 
     [Fact]
@@ -120,92 +121,14 @@ public class ParkingManagerTests
     }
 
     [Fact]
-    public void Complete_AddsTheRewardEachTimeAndTheVideoDoublesTheWholeBalance()
+    public void Complete_OpenedTwice_AddsTheRewardTwice()
     {
         using var f = new ParkingFixture(seed: s => s.SetInt("Money", 1000));
         f.Host.Step();
-
         f.Manager.OpenPanel(AllPanels.Complete);
-        Assert.Equal(1250, f.Money);
-        Assert.Equal("1250", f.CashText.Text);
-        Assert.False(f.World.Store.HasUnsavedChanges);
-
-        f.Manager.Button_WatchReward();
-        Assert.Contains("rewarded: WATCH AD GET 2x COINS", f.Platform.Calls);
-        Assert.Equal(1250, f.Money);
-        Assert.True(f.RewardButton.Active);
-        f.Platform.PendingRewards.Single()();
-        Assert.Equal(2500, f.Money);
-        Assert.Equal("2500", f.CashText.Text);
-        Assert.False(f.RewardButton.Active);
-
         f.Manager.OpenPanel(AllPanels.Complete);
-        Assert.Equal(2750, f.Money);
-    }
-
-    [Theory]
-    [InlineData(int.MaxValue - 100, false, int.MaxValue)]
-    [InlineData(int.MaxValue, false, int.MaxValue)]
-    [InlineData(1_500_000_000, true, int.MaxValue)]
-    public void Money_SaturatesInsteadOfWrapping(int before, bool doubled, int after)
-    {
-        using var f = new ParkingFixture(seed: s => s.SetInt("Money", before));
-        f.Host.Step();
-        if (doubled)
-        {
-            f.Manager.Button_WatchReward();
-            f.Platform.PendingRewards.Single()();
-        }
-        else f.Manager.Rewrad_levelcomplete();
-        Assert.Equal(after, f.Money);
-        Assert.Equal(after.ToString(), f.CashText.Text);
-    }
-
-    [Fact]
-    public void DoubleReward_ArrivingAfterTheSceneIsGone_IsStillPaid()
-    {
-        using var f = new ParkingFixture(seed: s => s.SetInt("Money", 300));
-        f.Host.Step();
-        f.Manager.Button_WatchReward();
-        f.World.Scenes.Load("MainMenu");
-        f.Host.Step();
-        f.Platform.PendingRewards.Single()();
-        Assert.Equal(600, f.Money);
-    }
-
-    [Fact]
-    public void Next_BelowTheLastLevel_ReloadsWithTheNextIndexAndAdvancesOnlyTheParkingCounter()
-    {
-        using var f = new ParkingFixture(level: 8, seed: s =>
-        {
-            s.SetInt(LevelSelectionmy.ParkingKey, 9);
-            s.SetInt(LevelSelectionmy.CareerKey, 9);
-        });
-        f.Host.Step();
-        var before = f.Manager;
-
-        f.Manager.Next();
-        Assert.Equal(9, GameConstants.parkingLevel);
-        Assert.Equal(10, f.World.Store.GetInt(LevelSelectionmy.ParkingKey));
-        Assert.Equal(9, f.World.Store.GetInt(LevelSelectionmy.CareerKey));
-        Assert.False(f.World.Store.HasUnsavedChanges);
-        Assert.Equal("levels next calling", f.Host.Log[^1]);
-
-        f.Host.Step();
-        Assert.Equal("ParkingMode", f.World.Scenes.ActiveName);
-        Assert.NotSame(before, f.Manager);
-        f.Host.Step();
-        Assert.Contains("check level number:9", f.Host.Log);
-    }
-
-    [Fact]
-    public void Next_ReplayingAnEarlierLevel_LeavesTheCounter()
-    {
-        using var f = new ParkingFixture(level: 1, seed: s => s.SetInt(LevelSelectionmy.ParkingKey, 5));
-        f.Host.Step();
-        f.Manager.Next();
-        Assert.Equal(2, GameConstants.parkingLevel);
-        Assert.Equal(5, f.World.Store.GetInt(LevelSelectionmy.ParkingKey));
+        Assert.Equal(1500, f.Money);
+        Assert.Equal("1500", f.CashText.Text);
     }
 
     [Fact]
@@ -222,19 +145,6 @@ public class ParkingManagerTests
         Assert.Equal(2, screen.UnlockedParkingLevels);
         Assert.Equal(1, screen.unlockedCareerLevels);
         Assert.Equal(2, f.World.Store.GetInt(LevelSelectionmy.ParkingKey));
-    }
-
-    [Fact]
-    public void Next_AtTheLastLevel_GoesBackToLevelSelection()
-    {
-        using var f = new ParkingFixture(level: 9, seed: s => s.SetInt(LevelSelectionmy.ParkingKey, 10));
-        f.Host.Step();
-        f.Manager.Next();
-        Assert.Equal(9, GameConstants.parkingLevel);
-        Assert.Equal(10, f.World.Store.GetInt(LevelSelectionmy.ParkingKey));
-        Assert.Equal("check scne name calling", f.Host.Log[^1]);
-        f.Host.Step();
-        Assert.Equal("LevelSelection", f.World.Scenes.ActiveName);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Busway.Game.Loading;
 using Busway.Game.Parking;
 using Busway.Game.Scenes;
 using Busway.Game.State;
+using Busway.Game.Tests.Career;
 using Busway.Packages.Vehicle;
 
 namespace Busway.Game.Tests.Parking;
@@ -83,7 +84,7 @@ public class ParkingModeSceneTests : IDisposable
         Assert.Equal("350", m.levelComplete!.Text);
 
         host.Click(Button(host, "Reward Button"));
-        _platform.PendingRewards.Single()();
+        _platform.PendingRewards.Single().Reward();
         Assert.Equal(700, host.World.Store.GetInt("Money"));
         Assert.False(m.Button_Reward!.Active);
         host.Step(); // the panel closes up round the hidden button

@@ -1,0 +1,14 @@
+namespace Busway.Game.Session;
+
+/// <summary>How a level ended.</summary>
+public enum LevelOutcome
+{
+    Completed,
+    Failed,
+}
+
+/// <summary>
+/// One finished level, as <see cref="LevelSession.Finished"/> hands it on. Times are seconds of game time, so a
+/// pause does not count; <see cref="TimeLeft"/> is null in a mode without a clock; <see cref="Level"/> is 0-based.
+/// </summary>
+public sealed record LevelResult(LevelMode Mode, int Level, LevelOutcome Outcome, float TimeTaken, float? TimeLeft, int Knocks);
