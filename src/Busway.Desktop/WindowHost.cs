@@ -65,6 +65,8 @@ internal static class WindowHost
         var stats = new StatsOverlay();
         var audio = new AudioBackend(world.Audio, world.Log);
         var devices = new RaylibDevices();
+        // A click shorter than a frame is only seen if every press and release is heard.
+        if (!WindowEvents.TryListen(out var why)) world.Log.Write($"Input: a press and release inside one frame cannot be told apart from none ({why})");
         var input = new DesktopInput(devices);
         // The bot or the monkey plays in place of the devices; the window only tells it its size.
         var bot = options.Autoplay is not null || options.Monkey is not null ? new BotRuns.Driver(world, options) : null;

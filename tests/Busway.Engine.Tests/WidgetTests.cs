@@ -167,6 +167,23 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_click_whose_press_and_release_fall_inside_one_frame_clicks()
+    {
+        ButtonWidget b = null!;
+        var s = Build(s => b = s.Button("Play", new Vector2(300, 300), new Vector2(100, 100)));
+        var at = b.Rect.Center * b.Layer!.Scale;
+        var input = s.Host.World.Input;
+        input.BeginFeed();
+        input.SetMouse(at, true);
+        input.SetMouse(at, false);
+        s.Host.World.RunFrame(1f / 60f);
+        Assert.True(b.IsHeld);
+        s.Host.Step();
+        Assert.Equal(["Play"], s.Clicks);
+        Assert.False(b.IsHeld);
+    }
+
+    [Fact]
     public void Touches_are_routed_each_to_their_own_widget()
     {
         var s = Build(s =>

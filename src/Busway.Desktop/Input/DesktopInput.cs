@@ -17,6 +17,9 @@ internal sealed class DesktopInput(IInputDevices devices) : IInputFeed
     private readonly List<Touch> _touches = [];
     private readonly HashSet<int> _seen = [];
     private readonly HashSet<KeyboardKey> _pressedThisFrame = [];
+    private readonly List<DeviceEvent> _events = [];
+    // Mouse buttons (left, right, middle) as last told to the input.
+    private readonly bool[] _buttons = new bool[3];
     private Vector2 _lastMouse;
     private bool _hadMouse;
 
@@ -29,28 +32,37 @@ internal sealed class DesktopInput(IInputDevices devices) : IInputFeed
         input.ScreenSize = screen;
         float uiScale = UiCanvas.ForWindow((int)screen.X, (int)screen.Y).Scale;
 
-        // A tap shorter than a frame is down and up again by the time we look;
-        // raylib's queue of pressed keys still has it, so it counts as held once.
+        // raylib's queue of pressed keys holds even a tap shorter than a frame.
         _pressedThisFrame.Clear();
         for (var k = devices.NextPressedKey(); k != KeyboardKey.Null; k = devices.NextPressedKey())
             _pressedThisFrame.Add(k);
 
         var pad = ReadGamepad();
+        // Every press and release heard since the last frame, in order: the input takes them a frame at a time.
+        _events.Clear();
+        devices.TakeEvents(_events);
+        foreach (var e in _events)
+        {
+            if (e.IsMouse)
+            {
+                if ((uint)e.Button >= (uint)_buttons.Length) continue;
+                _buttons[(int)e.Button] = e.Down;
+                input.SetMouse(e.Position, _buttons[0], _buttons[1], _buttons[2]);
+            }
+            else if (KeyMap.Game(e.Key) is { } key)
+            {
+                input.SetKey(key, e.Down || PadHolds(key, pad));
+            }
+        }
+
+        // Then the state as it is now. Where the presses are not heard one by one, a tap shorter than a frame is
+        // down and up again by now, and only the queue of pressed keys still has it: it counts as held once.
+        bool heard = devices.HearsEvents;
         for (var key = Key.None + 1; key < Key.Count; key++)
         {
             var keyboard = KeyMap.Keyboard(key);
-            bool held = keyboard != KeyboardKey.Null && (devices.IsKeyDown(keyboard) || _pressedThisFrame.Contains(keyboard));
-            if (pad.Present && KeyMap.Gamepad(key) is { } button) held |= devices.IsGamepadButtonDown(button);
-            // The d-pad is the arrow keys; the stick and triggers arrive as analogue axes.
-            held |= key switch
-            {
-                Key.Left => pad.Present && devices.IsGamepadButtonDown(GamepadButton.LeftFaceLeft),
-                Key.Right => pad.Present && devices.IsGamepadButtonDown(GamepadButton.LeftFaceRight),
-                Key.Up => pad.Present && devices.IsGamepadButtonDown(GamepadButton.LeftFaceUp),
-                Key.Down => pad.Present && devices.IsGamepadButtonDown(GamepadButton.LeftFaceDown),
-                _ => false,
-            };
-            input.SetKey(key, held);
+            bool held = keyboard != KeyboardKey.Null && (devices.IsKeyDown(keyboard) || (!heard && _pressedThisFrame.Contains(keyboard)));
+            input.SetKey(key, held || PadHolds(key, pad));
         }
         if (pad.Present)
         {
@@ -63,10 +75,10 @@ internal sealed class DesktopInput(IInputDevices devices) : IInputFeed
         var movement = _hadMouse ? mouse - _lastMouse : Vector2.Zero;
         _lastMouse = mouse;
         _hadMouse = true;
-        input.SetMouse(mouse,
-            devices.IsMouseButtonDown(MouseButton.Left),
-            devices.IsMouseButtonDown(MouseButton.Right),
-            devices.IsMouseButtonDown(MouseButton.Middle));
+        _buttons[0] = devices.IsMouseButtonDown(MouseButton.Left);
+        _buttons[1] = devices.IsMouseButtonDown(MouseButton.Right);
+        _buttons[2] = devices.IsMouseButtonDown(MouseButton.Middle);
+        input.SetMouse(mouse, _buttons[0], _buttons[1], _buttons[2]);
 
         var touchMovement = FeedTouches(input, mouse);
         if (movement == Vector2.Zero) movement = touchMovement;
@@ -109,6 +121,21 @@ internal sealed class DesktopInput(IInputDevices devices) : IInputFeed
             if (touch.Phase == TouchPhase.Ended) _lastTouch.Remove(touch.Id);
         input.SetTouches(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_touches));
         return firstMovement;
+    }
+
+    private bool PadHolds(Key key, PadState pad)
+    {
+        if (!pad.Present) return false;
+        if (KeyMap.Gamepad(key) is { } button && devices.IsGamepadButtonDown(button)) return true;
+        // The d-pad is the arrow keys; the stick and triggers arrive as analogue axes.
+        return key switch
+        {
+            Key.Left => devices.IsGamepadButtonDown(GamepadButton.LeftFaceLeft),
+            Key.Right => devices.IsGamepadButtonDown(GamepadButton.LeftFaceRight),
+            Key.Up => devices.IsGamepadButtonDown(GamepadButton.LeftFaceUp),
+            Key.Down => devices.IsGamepadButtonDown(GamepadButton.LeftFaceDown),
+            _ => false,
+        };
     }
 
     private PadState ReadGamepad()

@@ -13,6 +13,12 @@ internal interface IInputDevices
 
     bool IsKeyDown(KeyboardKey key);
 
+    /// <summary>Whether <see cref="TakeEvents"/> hears every press and release; if not, only the state at each frame is known.</summary>
+    bool HearsEvents { get; }
+
+    /// <summary>Adds the key and mouse-button presses and releases since the last call to <paramref name="into"/>, in order.</summary>
+    void TakeEvents(List<DeviceEvent> into);
+
     bool IsGamepadAvailable { get; }
     bool IsGamepadButtonDown(GamepadButton button);
 

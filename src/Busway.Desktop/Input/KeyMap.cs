@@ -26,6 +26,12 @@ internal static class KeyMap
         _ => KeyboardKey.Null,
     };
 
+    private static readonly Dictionary<KeyboardKey, Key> FromKeyboard = Enumerable.Range(1, (int)Key.Count - 1)
+        .Select(k => (Key)k).Where(k => Keyboard(k) != KeyboardKey.Null).ToDictionary(Keyboard);
+
+    /// <summary>The game's key a keyboard key stands for, if any.</summary>
+    public static Key? Game(KeyboardKey keyboard) => FromKeyboard.TryGetValue(keyboard, out var key) ? key : null;
+
     /// <summary>Button positions follow the common layout: A is the bottom face button.</summary>
     public static GamepadButton? Gamepad(Key key) => key switch
     {

@@ -9,6 +9,8 @@ internal sealed class RaylibDevices : IInputDevices
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     public KeyboardKey NextPressedKey() => (KeyboardKey)Raylib.GetKeyPressed();
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+    public bool HearsEvents => WindowEvents.Listening;
+    public void TakeEvents(List<DeviceEvent> into) => WindowEvents.TakeInto(into);
     public bool IsGamepadAvailable => Raylib.IsGamepadAvailable(0);
     public bool IsGamepadButtonDown(GamepadButton button) => Raylib.IsGamepadButtonDown(0, button);
     public float GamepadAxisValue(GamepadAxis axis) => Raylib.GetGamepadAxisMovement(0, axis);

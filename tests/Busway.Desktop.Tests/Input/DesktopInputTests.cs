@@ -70,6 +70,45 @@ public class DesktopInputTests
         Assert.False(_mapping.WasPressed(KeyboardKey.F11));
     }
 
+    [Fact]
+    public void Presses_and_releases_heard_inside_one_frame_reach_the_input_in_order()
+    {
+        _devices.HearsEvents = true;
+        var accel = new Vector2(1100, 600);
+        var brake = new Vector2(900, 620);
+        // A click on the accelerator, a tap of Escape, then the brake pressed and held: all before one frame.
+        _devices.Events.AddRange([
+            new DeviceEvent(KeyboardKey.Null, MouseButton.Left, true, accel),
+            new DeviceEvent(KeyboardKey.Null, MouseButton.Left, false, accel),
+            new DeviceEvent(KeyboardKey.Escape, default, true, accel),
+            new DeviceEvent(KeyboardKey.Escape, default, false, accel),
+            new DeviceEvent(KeyboardKey.Null, MouseButton.Left, true, brake),
+        ]);
+        _devices.Pressed.Enqueue(KeyboardKey.Escape);
+        _devices.MouseButtons.Add(MouseButton.Left);
+        _devices.MousePosition = brake;
+
+        var frames = new List<string>();
+        for (int f = 0; f < 4; f++)
+        {
+            Frame();
+            frames.Add($"{(_input.MouseWentDown() ? "down" : _input.MouseWentUp() ? "up" : "-")} {_input.MousePosition.X}"
+                + $" {(_input.WentDown(Key.Escape) ? "esc down" : _input.WentUp(Key.Escape) ? "esc up" : "-")}");
+        }
+        Assert.Equal(["down 1100 -", "up 1100 esc down", "down 900 esc up", "- 900 -"], frames);
+    }
+
+    [Fact]
+    public void The_window_library_shipped_with_the_game_names_the_callbacks_it_is_heard_through()
+    {
+        var library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        if (!File.Exists(library)) return; // only the Linux build is read this way
+        var found = WindowEvents.FunctionOffsets(File.ReadAllBytes(library), "InitWindow", "glfwGetCurrentContext", "glfwSetKeyCallback", "glfwSetMouseButtonCallback");
+        Assert.Equal(4, found.Count);
+        Assert.All(found.Values, offset => Assert.True(offset > 0));
+        Assert.Empty(WindowEvents.FunctionOffsets("not a library"u8, "InitWindow"));
+    }
+
     [Theory]
     [InlineData(GamepadButton.RightFaceDown, Key.GamepadA)]
     [InlineData(GamepadButton.MiddleRight, Key.GamepadStart)]

@@ -20,6 +20,10 @@ internal sealed class FakeDevices : IInputDevices
 
     public KeyboardKey NextPressedKey() => Pressed.TryDequeue(out var k) ? k : KeyboardKey.Null;
     public bool IsKeyDown(KeyboardKey key) => Down.Contains(key);
+    /// <summary>Presses and releases since the last frame, in order, when the devices hear them.</summary>
+    public readonly List<DeviceEvent> Events = [];
+    public bool HearsEvents { get; set; }
+    public void TakeEvents(List<DeviceEvent> into) { into.AddRange(Events); Events.Clear(); }
     public bool IsGamepadButtonDown(GamepadButton button) => PadButtons.Contains(button);
     public float GamepadAxisValue(GamepadAxis axis) =>
         PadAxes.TryGetValue(axis, out var v) ? v : axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? -1f : 0f;

@@ -97,6 +97,32 @@ public class DrivingControlsTests
     }
 
     [Fact]
+    public void A_pedal_let_go_is_let_go_when_the_other_is_pressed_inside_the_same_frame()
+    {
+        var rig = BusRig.Create(withControls: true);
+        var c = rig.Controls!;
+        var accel = Centre(c.AcceleratorButton!);
+        var brake = Centre(c.BrakeButton!);
+        rig.Host.PointerDown(accel);
+        rig.Drive(2f);
+        float speed = rig.Bus.Speed;
+        Assert.True(speed > 2f);
+
+        // Within one frame the pointer leaves the accelerator and presses the brake.
+        var input = rig.World.Input;
+        input.BeginFeed();
+        input.SetMouse(accel, false);
+        input.SetMouse(brake, true);
+        rig.World.RunFrame(1f / 60f);
+        Assert.Equal(0f, c.Accelerator);
+
+        rig.Host.PointerDown(brake);
+        rig.Drive(1f);
+        Assert.Equal((0f, 1f), (c.Accelerator, c.Brake));
+        Assert.True(rig.Bus.Speed < speed, $"{rig.Bus.Speed} km/h against {speed} before braking");
+    }
+
+    [Fact]
     public void Gamepad_axes_and_button_are_read()
     {
         var rig = BusRig.Create(withControls: true);
