@@ -1,4 +1,5 @@
 using System.Globalization;
+using Busway.Game.Session;
 
 namespace Busway.Desktop;
 
@@ -20,7 +21,7 @@ public sealed record CommandLineOptions
     /// <summary>Let the bot play: "all", "career" or "parking"; null plays by hand.</summary>
     public string? Autoplay { get; init; }
     public int AutoplayLoops { get; init; } = 1;
-    public int AutoplayLevels { get; init; } = 10;
+    public int AutoplayLevels { get; init; } = LevelLists.Most;
     /// <summary>Frames of random presses, drags and keys (chaos run); null for none.</summary>
     public int? Monkey { get; init; }
 
@@ -39,7 +40,7 @@ public sealed record CommandLineOptions
           --autoplay [MODE]    the bot plays: every level of both modes, or MODE career or parking only;
                                prints one line per level, then "autoplay done"; exit 0 iff all completed
           --autoplay-loops N   play the whole tour N times (soak run; prints memory after each tour)
-          --autoplay-levels N  play levels 1..N of each mode (default 10)
+          --autoplay-levels N  play levels 1..N of each mode (default: all of them)
           --monkey N           N frames of random presses, drags and keys (seeded by --seed) through
                                every screen reached; exit 1 if any fault was logged
           --verify-screenshot FILE
@@ -110,7 +111,7 @@ public sealed record CommandLineOptions
                 {
                     string? text = Value();
                     if (text is null) return Missing(arg, "a number");
-                    int most = arg == "--autoplay-levels" ? 10 : int.MaxValue;
+                    int most = arg == "--autoplay-levels" ? LevelLists.Most : int.MaxValue;
                     if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > most)
                         return (null, $"{arg} needs a whole number from 1{(most < int.MaxValue ? $" to {most}" : "")}, not \"{text}\"");
                     options = arg switch

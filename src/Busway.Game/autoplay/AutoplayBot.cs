@@ -129,8 +129,10 @@ public sealed class AutoplayBot : IInputFeed
         yield return Press("Level 1", within: list);
         yield return Press("Play Button", within: list);
 
+        var levelMode = career ? LevelMode.Career : LevelMode.Parking;
+        int levels = _plan.LevelsOf(levelMode);
         var previous = _world.Scenes.Active;
-        for (int level = 1; level <= _plan.Levels; level++)
+        for (int level = 1; level <= levels; level++)
         {
             var result = new PlayedLevel[1];
             yield return PlayLevel(career, level, previous, result);
@@ -147,8 +149,8 @@ public sealed class AutoplayBot : IInputFeed
                 yield return WaitUntil(() => Scene == "MainMenu", "the main menu");
                 yield break;
             }
-            // NEXT after the tenth level leads back to the level list; a shorter plan goes home from its last level.
-            bool more = level < _plan.Levels || level == AutoplayPlan.LevelsPerMode;
+            // NEXT after the mode's last level leads back to the level list; a shorter plan goes home from its last level.
+            bool more = level < levels || level == LevelLists.Count(levelMode);
             yield return Press(more ? "Next Button" : "Home Button", within: CompletePanel);
         }
     }

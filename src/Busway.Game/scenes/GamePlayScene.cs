@@ -12,7 +12,7 @@ using Busway.Packages.Vehicle;
 namespace Busway.Game.Scenes;
 
 /// <summary>
-/// The "GamePlay" scene: the city, every bus of the fleet, the ten career levels, the driving camera and
+/// The "GamePlay" scene: the city, every bus of the fleet, the career levels, the driving camera and
 /// controls, the HUD and the result panels, all wired to the level controller.
 /// </summary>
 public static class GamePlayScene
@@ -38,7 +38,7 @@ public static class GamePlayScene
             fleet.AddChild(buses[i]);
         }
 
-        var levels = plans.Select((p, i) => LevelBuilder.Build(scene, p, routes[i], buses)).ToArray();
+        var levels = plans.Select((p, i) => LevelBuilder.Build(scene, p, i, routes[i], buses)).ToArray();
         for (int b = 0; b < buses.Length; b++)
         {
             var seats = buses[b].Child("Seats")!;
@@ -76,7 +76,7 @@ public static class GamePlayScene
         gm.LevelFailedPanel = hud.Failed;
         gm.LevelPausePanel = hud.Pause;
         gm.CollisionText = hud.Collision;
-        gm.startTime = 150f;
+        gm.startTime = plans[level].TimeLimit;
         gm.timerText = hud.Timer;
         gm.NextBtn = hud.NextButton;
         gm.levelComplete = hud.Balance;

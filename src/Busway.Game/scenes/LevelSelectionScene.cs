@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Hud;
 using Busway.Game.Menus;
+using Busway.Game.Session;
 using Busway.Game.State;
 using static Busway.Game.Scenes.MenuKit;
 using static Busway.Game.Scenes.UiKit;
@@ -9,13 +10,13 @@ using static Busway.Game.Scenes.UiKit;
 namespace Busway.Game.Scenes;
 
 /// <summary>
-/// Level selection: the mode panel, then the chosen mode's ten levels (locked ones show only a padlock and
+/// Level selection: the mode panel, then the chosen mode's levels, five to a row, (locked ones show only a padlock and
 /// offer a video to open them for this visit, cleared ones a check mark) and PLAY; the balance with its free
 /// coins, a link to another game, and the way back.
 /// </summary>
 public static class LevelSelectionScene
 {
-    public const int LevelsPerMode = 10;
+    private const int Columns = 5;
 
     public static void Build(Scene scene)
     {
@@ -45,9 +46,9 @@ public static class LevelSelectionScene
         screen.Levels = levels;
         Press(levels, screen, "Back To Modes", "MODES", BottomLeft, new Vector2(130, -60), new Vector2(200, 64), Palette.Danger, Icon.ArrowLeft, 28, nameof(LevelSelection.OpenModes));
         (screen.CareerLvlSel, screen.CareerLvls) = LevelList(levels, screen, "CareerLvlSel", "CAREER", Palette.Primary,
-            nameof(LevelSelection.CareerLevels), nameof(LevelSelection.WatchRewardedAdToUnlockLevel), nameof(LevelSelection.LoadGameplay));
+            LevelLists.Count(LevelMode.Career), nameof(LevelSelection.CareerLevels), nameof(LevelSelection.WatchRewardedAdToUnlockLevel), nameof(LevelSelection.LoadGameplay));
         (screen.ParkingLvlSel, screen.ParkingLvls) = LevelList(levels, screen, "ParkingLvlSel", "PARKING", Palette.Secondary,
-            nameof(LevelSelection.ParkingLevels), nameof(LevelSelection.ParkignMode_WatchRewardedAdToUnlockLevel), nameof(LevelSelection.LoadParkingGameplay));
+            LevelLists.Count(LevelMode.Parking), nameof(LevelSelection.ParkingLevels), nameof(LevelSelection.ParkignMode_WatchRewardedAdToUnlockLevel), nameof(LevelSelection.LoadParkingGameplay));
         progression.careerLevelButtons = [.. screen.CareerLvls.Select(l => l.LvlBtn!)];
         progression.lockImagesCareerMode = [.. screen.CareerLvls.Select(l => l.LvlLockImg!)];
         progression.parkingLevelButtons = [.. screen.ParkingLvls.Select(l => l.LvlBtn!)];
@@ -80,14 +81,14 @@ public static class LevelSelectionScene
     }
 
     private static (SceneObject List, LevelSelection.LevelsData[] Entries) LevelList(SceneObject parent, LevelSelection screen, string name,
-        string title, Rgba color, string choose, string unlock, string play)
+        string title, Rgba color, int count, string choose, string unlock, string play)
     {
         var list = Group(parent, name, active: false);
         Label(list, "Title", title + " LEVELS", Top, new Vector2(0, 130), new Vector2(800, 70), 54, Palette.Title, bold: true);
-        var entries = new LevelSelection.LevelsData[LevelsPerMode];
-        for (int i = 0; i < LevelsPerMode; i++)
+        var entries = new LevelSelection.LevelsData[count];
+        for (int i = 0; i < count; i++)
         {
-            int col = i % 5, row = i / 5;
+            int col = i % Columns, row = i / Columns;
             var pos = new Vector2(-320 + col * 160, -60 + row * 150);
             var b = Press(list, screen, $"Level {i + 1}", (i + 1).ToString(), Center, pos, new Vector2(120, 120), color, Icon.None, 52, choose, i);
             b.CornerRadius = 24;

@@ -73,7 +73,7 @@ public sealed class LevelSession
     }
 
     /// <summary>Index of the mode's last level.</summary>
-    public int LastLevel => LevelSelectionmy.LevelCount - 1;
+    public int LastLevel => LevelLists.Count(Mode) - 1;
 
     /// <summary>The bus is in place and the player drives: the level's time starts now.</summary>
     public void Start(SceneObject? bus)

@@ -1,4 +1,5 @@
 using Busway.Engine;
+using Busway.Game.Session;
 
 namespace Busway.Game.State;
 
@@ -16,9 +17,6 @@ public sealed class LevelSelectionmy : Component
     /// last level, so its counter cannot say it was cleared; the level list's clear mark reads this instead.</summary>
     public const string CareerLastClearedKey = "CareerLastLevelCleared";
     public const string ParkingLastClearedKey = "ParkingLastLevelCleared";
-
-    /// <summary>How many levels each mode has.</summary>
-    public const int LevelCount = 10;
 
     public static LevelSelectionmy? Instance;
 
@@ -90,7 +88,7 @@ public sealed class LevelSelectionmy : Component
     public static void RecordLastLevelCleared(World world, bool parking)
     {
         var store = world.Store;
-        if (OpenLevels(store, parking ? ParkingKey : CareerKey) < LevelCount) return;
+        if (OpenLevels(store, parking ? ParkingKey : CareerKey) < LevelLists.Count(parking ? LevelMode.Parking : LevelMode.Career)) return;
         string key = parking ? ParkingLastClearedKey : CareerLastClearedKey;
         if (store.GetInt(key, 0) == 1) return;
         store.SetInt(key, 1);

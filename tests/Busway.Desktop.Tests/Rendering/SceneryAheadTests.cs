@@ -2,6 +2,7 @@ using Busway.Desktop.Rendering;
 using Busway.Engine;
 using Busway.Game;
 using Busway.Game.Scenes;
+using Busway.Game.Scenes.Parking;
 using Busway.Game.State;
 
 namespace Busway.Desktop.Tests.Rendering;
@@ -27,7 +28,7 @@ public sealed class SceneryAheadTests : IDisposable
     public void Every_parking_level_spawned_for_the_bus_shows_the_scenery_merged_ahead(int bus)
     {
         var faults = new List<string>();
-        for (int level = 0; level < 10; level++)
+        for (int level = 0; level < ParkingLevels.All.Count; level++)
         {
             GameConstants.parkingLevel = level;
             GameConstants.slctdBus = bus;

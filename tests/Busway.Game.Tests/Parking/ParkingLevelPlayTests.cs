@@ -3,6 +3,7 @@ using Busway.Engine;
 using Busway.Game.Autoplay;
 using Busway.Game.Parking;
 using Busway.Game.Scenes;
+using Busway.Game.Scenes.Parking;
 using Busway.Game.State;
 using Busway.Game.Tests.Autoplay;
 using Busway.Game.Tests.Career;
@@ -23,7 +24,7 @@ public class ParkingLevelPlayTests
     public static TheoryData<int, int> LevelsAndBuses()
     {
         var data = new TheoryData<int, int>();
-        for (int level = 0; level < 10; level++)
+        for (int level = 0; level < ParkingLevels.All.Count; level++)
             for (int bus = 0; bus < BusCatalogue.Count; bus++)
                 data.Add(level, bus);
         return data;

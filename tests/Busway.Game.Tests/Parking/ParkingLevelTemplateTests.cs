@@ -9,7 +9,7 @@ namespace Busway.Game.Tests.Parking;
 /// <summary>Checks the authored parking levels: each is a valid template, starts clear and has a bay every bus fits.</summary>
 public class ParkingLevelTemplateTests
 {
-    public static TheoryData<int> Levels() => new(Enumerable.Range(0, ParkingLevels.Count));
+    public static TheoryData<int> Levels() => new(Enumerable.Range(0, ParkingLevels.All.Count));
 
     /// <summary>The yard with one level in it, as the parking scene would hold it.</summary>
     private static (HeadlessHost Host, SceneObject Level) Yard(int level)
@@ -32,11 +32,12 @@ public class ParkingLevelTemplateTests
     }
 
     [Fact]
-    public void TheSceneHoldsTenLevels_AtLeastFourWithAnIntro()
+    public void EachModeHoldsTenLevels_AtLeastFourParkingOnesWithAnIntro()
     {
         var levels = ParkingLevels.BuildAll();
-        Assert.Equal(10, levels.Count);
-        Assert.Equal(10, ParkingLevels.Challenges.Length);
+        Assert.Equal(10, ParkingLevels.All.Count);
+        Assert.Equal(10, Busway.Game.Scenes.Career.LevelPlans.All.Count);
+        Assert.Equal(ParkingLevels.All.Count, levels.Count);
         Assert.True(levels.Count(l => l.Get<ParkingLevelManager>()!.haveCutscene) >= 4);
     }
 

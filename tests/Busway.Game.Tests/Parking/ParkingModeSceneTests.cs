@@ -2,6 +2,7 @@ using Busway.Engine;
 using Busway.Game.Loading;
 using Busway.Game.Parking;
 using Busway.Game.Scenes;
+using Busway.Game.Scenes.Parking;
 using Busway.Game.State;
 using Busway.Game.Tests.Career;
 using Busway.Packages.Vehicle;
@@ -45,7 +46,7 @@ public class ParkingModeSceneTests : IDisposable
     {
         var host = Start(0, 1);
         var m = host.World.FindFirst<ParkingManager>()!;
-        Assert.Equal(10, m.LevelPrefabs.Count);
+        Assert.Equal(ParkingLevels.All.Count, m.LevelPrefabs.Count);
         Assert.Equal(BusCatalogue.Count, m.AllBuses.Count);
         Assert.NotNull(m.loadingHandler);
         Assert.NotNull(m.levelComplete);

@@ -125,7 +125,7 @@ public sealed class LevelSessionTests
     public void Next_after_the_last_level_goes_to_the_level_list_and_records_nothing(LevelMode mode)
     {
         string key = mode == LevelMode.Career ? LevelSelectionmy.CareerKey : LevelSelectionmy.ParkingKey;
-        using var level = new LevelUnderTest(mode, LevelSelectionmy.LevelCount - 1, seed: s => s.SetInt(key, 10));
+        using var level = new LevelUnderTest(mode, LevelLists.Count(mode) - 1, seed: s => s.SetInt(key, 10));
         level.Complete();
 
         level.Next();

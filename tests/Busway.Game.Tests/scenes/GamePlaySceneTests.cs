@@ -4,6 +4,7 @@ using Busway.Game.Autoplay;
 using Busway.Game.Career;
 using Busway.Game.Platform;
 using Busway.Game.Scenes;
+using Busway.Game.Scenes.Career;
 using Busway.Game.State;
 using Busway.Game.Tests.Autoplay;
 using Busway.Game.Tests.Career;
@@ -40,7 +41,7 @@ public sealed class GamePlaySceneTests : IDisposable
     public static TheoryData<int, int> Levels()
     {
         var data = new TheoryData<int, int>();
-        for (int level = 0; level < 10; level++) data.Add(level, level * 5 % BusCatalogue.Count);
+        for (int level = 0; level < LevelPlans.All.Count; level++) data.Add(level, level * 5 % BusCatalogue.Count);
         return data;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Career;
 using Busway.Game.Scenes;
+using Busway.Game.Scenes.Career;
 using Busway.Game.State;
 using Busway.Game.Tests.Career;
 
@@ -24,7 +25,7 @@ public sealed class StopBayTests : IDisposable
     public static TheoryData<int, int> LevelsAndBuses()
     {
         var data = new TheoryData<int, int>();
-        for (int level = 0; level < 10; level++)
+        for (int level = 0; level < LevelPlans.All.Count; level++)
             for (int bus = 0; bus < BusCatalogue.Count; bus++) data.Add(level, bus);
         return data;
     }

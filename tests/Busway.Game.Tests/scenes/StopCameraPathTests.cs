@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Career;
 using Busway.Game.Scenes;
+using Busway.Game.Scenes.Career;
 using Busway.Game.State;
 using Busway.Game.Tests.Career;
 
@@ -17,7 +18,7 @@ public sealed class StopCameraPathTests : IDisposable
         GameManager.Instance = null;
     }
 
-    public static TheoryData<int> Levels() => new(Enumerable.Range(0, 10));
+    public static TheoryData<int> Levels() => new(Enumerable.Range(0, LevelPlans.All.Count));
 
     [Theory]
     [MemberData(nameof(Levels))]

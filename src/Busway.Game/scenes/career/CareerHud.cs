@@ -94,7 +94,7 @@ public static class CareerHud
 
     private static void DescriptionCard(SceneObject hud, int level, int stops)
     {
-        string text = level >= 0 && level < LevelPlans.Challenges.Length ? LevelPlans.Challenges[level] : $"{stops} stops. Follow the arrows.";
+        string text = level >= 0 && level < LevelPlans.All.Count ? LevelPlans.All[level].Challenge : $"{stops} stops. Follow the arrows.";
         var card = Panel(hud, "Level Card", Bottom, new Vector2(0, -120), new Vector2(500, 118), Palette.Card, 18);
         card.Outline = Palette.CardEdge;
         card.BlocksPointer = false;

@@ -16,10 +16,10 @@ public sealed record BuiltLevel(SceneObject Root, SceneObject Spawn, SceneObject
 /// </summary>
 public static class LevelBuilder
 {
-    public static BuiltLevel Build(Scene scene, LevelPlan plan, PlannedRoute route, IReadOnlyList<SceneObject> buses)
+    public static BuiltLevel Build(Scene scene, LevelPlan plan, int index, PlannedRoute route, IReadOnlyList<SceneObject> buses)
     {
         // Hidden until the level controller picks it, so no other level's markers are live at the start.
-        var root = scene.Add(new SceneObject($"Level {plan.Index}") { Active = false });
+        var root = scene.Add(new SceneObject($"Level {index}") { Active = false });
         var spawn = root.AddChild(new SceneObject("Spawn Point", route.SpawnPosition, Rotations.LookRotation(route.SpawnForward, Vector3.UnitY)));
 
         int stops = route.Stops.Count;
@@ -38,7 +38,7 @@ public static class LevelBuilder
 
         var first = route.Stops[0];
         var last = route.Stops[^1];
-        bool ridersAboard = plan.Index == 1; // the only level whose passengers only get off
+        bool ridersAboard = index == 1; // the only level whose passengers only get off
         var people = root.AddChild(new SceneObject("Passengers"));
         int n = plan.PassengerCount;
         var movers = new PathMover[n];
@@ -52,14 +52,14 @@ public static class LevelBuilder
         {
             var at = first.Local(-(3.3f + 0.8f * (i % 2)), RouteMarks.Pavement, 4.6f + 1.4f * i);
             var face = Rotations.LookRotation(-first.Right, Vector3.UnitY);
-            var p = PassengerFigure.Build(people, $"Passenger {i}", at, face, plan.Index * 3 + i);
+            var p = PassengerFigure.Build(people, $"Passenger {i}", at, face, index * 3 + i);
             p.Add(new RideAlong { Buses = [.. buses], StartSeat = ridersAboard ? i : -1 });
             p.Get<PassengerController>()!.randomPositions = [.. leaveTo];
             movers[i] = p.Get<PathMover>()!;
             animators[i] = p.Get<StateAnimator>()!;
         }
 
-        if (plan.Index != 0)
+        if (index != 0)
         {
             // Where the last stop's passengers step off the kerb into the pavement and are on their way.
             var drop = root.AddChild(new SceneObject("Drop-off", last.Position, last.Rotation) { Tag = BusController.StopTag });

@@ -2,36 +2,80 @@ using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Parking;
 using static Busway.Game.Scenes.Parking.ParkingPieces;
+using static Busway.Game.Scenes.Parking.ParkingWays;
 
 namespace Busway.Game.Scenes.Parking;
 
 /// <summary>
-/// The ten parking levels, as detached templates laid out in yard space. Each gets harder: from driving straight
+/// The parking levels in order, as detached templates laid out in yard space. Each gets harder: from driving straight
 /// into a wide bay to tight turns and reversing into a narrow one. Every route leaves room for the longest bus.
+/// Everything about a level is its one entry in <see cref="All"/>, and every count of parking levels is its length.
 /// </summary>
 public static class ParkingLevels
 {
-    public const int Count = 10;
-
-    /// <summary>What each level asks of the player, for the level list and the notes.</summary>
-    public static readonly string[] Challenges =
-    [
-        "Drive straight ahead into a wide bay.",
-        "Change lanes round a barrier, then park in a wide bay.",
-        "Turn left at the end of the lane and park.",
-        "Weave between two cone blocks, turn right and park.",
-        "Turn off the aisle into a bay between parked buses.",
-        "U-turn round the long island and park on the other side.",
-        "Reverse straight back into the bay behind you.",
-        "Swing across to the far lane, then reverse a long way into a narrower bay.",
-        "Two turns, then reverse into a narrow bay between parked buses.",
-        "Thread a tight zigzag, then reverse round a corner into the narrowest bay.",
+    public static IReadOnlyList<ParkingLevel> All { get; } =
+            [
+        new("Drive straight ahead into a wide bay.",
+            // Straight ahead.
+            [Forward(P(0, -45), P(0, 40))],
+            Level0),
+        new("Change lanes round a barrier, then park in a wide bay.",
+            // Across to the left lane, round the barrier.
+            [Forward(P(12, -55), P(12, -50), P(-10, -22), P(-10, 45))],
+            Level1),
+        new("Turn left at the end of the lane and park.",
+            // Up the lane, left at the end.
+            [Forward(P(-40, -55), P(-40, 21), Arc(P(-26, 21), 14, 180, 90), P(60, 35))],
+            Level2),
+        new("Weave between two cone blocks, turn right and park.",
+            // Right of the first cone block, left of the second, then right.
+            [Forward(P(40, -55), P(40, -50), P(46, -40), P(46, -26), P(33, 0), P(33, 31), Arc(P(19, 31), 14, 0, 90), P(-60, 45))],
+            Level3),
+        new("Turn off the aisle into a bay between parked buses.",
+            // Along the aisle, left into the bay.
+            [Forward(P(50, 0), P(9, 0), Arc(P(9, 14), 14, -90, -180), P(-5, 60))],
+            Level4),
+        new("U-turn round the long island and park on the other side.",
+            // Up, round the island, down the far side.
+            [Forward(P(22, -50), P(22, 25), Arc(P(0, 25), 22, 0, 180), P(-22, -70))],
+            Level5),
+        new("Reverse straight back into the bay behind you.",
+            // Straight back.
+            [Back(P(0, -5), P(0, -70))],
+            Level6),
+        new("Swing across to the far lane, then reverse a long way into a narrower bay.",
+            // Over to the far lane, then a long reverse.
+            [
+                Forward(P(30, -60), P(30, -15), Arc(P(18, -15), 12, 0, 90), P(12, -3), Arc(P(12, 9), 12, -90, -180), P(0, 32)),
+                Back(P(0, 32), P(0, -75)),
+            ],
+            Level7),
+        new("Two turns, then reverse into a narrow bay between parked buses.",
+            // Left, right, then back down into the bay.
+            [
+                Forward(P(-45, -55), P(-45, 21), Arc(P(-31, 21), 14, 180, 90), P(16, 35), Arc(P(16, 49), 14, -90, 0), P(30, 62)),
+                Back(P(30, 62), P(30, -30)),
+            ],
+            Level8),
+        new("Thread a tight zigzag, then reverse round a corner into the narrowest bay.",
+            // The zigzag, then reversing round the corner into the bay.
+            [
+                Forward(P(-50, -65), P(-50, -30), Arc(P(-39, -30), 11, 180, 90), P(0, -19), Arc(P(0, -8), 11, -90, 0), P(11, 36)),
+                Back(P(11, 36), Arc(P(-1, 36), 12, 0, -90), P(-60, 24)),
+            ],
+            Level9),
     ];
 
-    public static List<SceneObject> BuildAll() =>
-    [
-        .. new[] { Level0(), Level1(), Level2(), Level3(), Level4(), Level5(), Level6(), Level7(), Level8(), Level9() }.Select(MergeAllButTheBay),
-    ];
+    /// <summary>Every level's template, in order.</summary>
+    public static List<SceneObject> BuildAll() => [.. All.Select((level, i) => MergeAllButTheBay(Template(level, i)))];
+
+    private static SceneObject Template(ParkingLevel level, int index)
+    {
+        var root = level.Build();
+        root.Name = "Parking Level " + index;
+        root.Add(new ParkingGuide { Legs = level.Way });
+        return root;
+    }
 
     /// <summary>
     /// Moves everything a level draws, except its bay, under one merged "Scenery" child. The bay is painted for the
@@ -49,15 +93,13 @@ public static class ParkingLevels
     }
 
     private static Vector3 V(float x, float z) => new(x, 0, z);
-    private static Vector2 P(float x, float z) => new(x, z);
 
-    private static (SceneObject Root, ParkingLevelManager Manager) NewLevel(int index, Vector3 start, float startYaw)
+    private static (SceneObject Root, ParkingLevelManager Manager) NewLevel(Vector3 start, float startYaw)
     {
         // Nothing drawn in a level moves while it is played; a restart or the next level replaces it whole.
-        var root = new SceneObject("Parking Level " + index);
+        var root = new SceneObject("Parking Level");
         var startPos = ParkingPieces.Start(root, start, startYaw);
         var manager = root.Add(new ParkingLevelManager { startPos = startPos });
-        root.Add(new ParkingGuide { Legs = ParkingWays.ByLevel[index] });
         return (root, manager);
     }
 
@@ -71,7 +113,7 @@ public static class ParkingLevels
 
     private static SceneObject Level0()
     {
-        var (root, _) = NewLevel(0, V(0, -45), 0);
+        var (root, _) = NewLevel(V(0, -45), 0);
         Bay(root, V(0, 20), 0, room: 4.45f);
         ConeLine(root, P(9, -58), P(9, 8), 5f);
         ConeLine(root, P(-9, -58), P(-9, 8), 5f);
@@ -81,7 +123,7 @@ public static class ParkingLevels
 
     private static SceneObject Level1()
     {
-        var (root, m) = NewLevel(1, V(12, -55), 0);
+        var (root, m) = NewLevel(V(12, -55), 0);
         Bay(root, V(-10, 30), 0, room: 3.95f);
         Barrier(root, P(2, -8), P(24, -8));
         ConeLine(root, P(25, -70), P(25, 2), 4f);
@@ -98,7 +140,7 @@ public static class ParkingLevels
 
     private static SceneObject Level2()
     {
-        var (root, _) = NewLevel(2, V(-40, -55), 0);
+        var (root, _) = NewLevel(V(-40, -55), 0);
         Bay(root, V(35, 35), 90, room: 3.45f);
         ConeLine(root, P(-52, -70), P(-52, 50), 4f);
         ConeLine(root, P(-28, -70), P(-28, -2), 4f);
@@ -110,7 +152,7 @@ public static class ParkingLevels
 
     private static SceneObject Level3()
     {
-        var (root, m) = NewLevel(3, V(40, -55), 0);
+        var (root, m) = NewLevel(V(40, -55), 0);
         Bay(root, V(-35, 45), -90, room: 2.95f);
         Barrier(root, P(24, -72), P(24, 28));
         Barrier(root, P(56, -72), P(56, 70));
@@ -133,7 +175,7 @@ public static class ParkingLevels
 
     private static SceneObject Level4()
     {
-        var (root, _) = NewLevel(4, V(50, 0), -90);
+        var (root, _) = NewLevel(V(50, 0), -90);
         Bay(root, V(-5, 35), 0, room: 2.95f);
         Barrier(root, P(-45, -14), P(66, -14));
         Barrier(root, P(66, -14), P(66, 20));
@@ -148,7 +190,7 @@ public static class ParkingLevels
 
     private static SceneObject Level5()
     {
-        var (root, m) = NewLevel(5, V(22, -50), 0);
+        var (root, m) = NewLevel(V(22, -50), 0);
         Bay(root, V(-22, -30), 180, room: 2.45f);
         Barrier(root, P(0, -72), P(0, 25));
         Cone(root, V(0, 26.5f));
@@ -167,7 +209,7 @@ public static class ParkingLevels
 
     private static SceneObject Level6()
     {
-        var (root, _) = NewLevel(6, V(0, -5), 0);
+        var (root, _) = NewLevel(V(0, -5), 0);
         Bay(root, V(0, -40), 180, room: 2.45f);
         ParkedBus(root, 2, V(-7, -40), 180);
         ParkedBus(root, 1, V(7, -40), 180);
@@ -181,7 +223,7 @@ public static class ParkingLevels
 
     private static SceneObject Level7()
     {
-        var (root, m) = NewLevel(7, V(30, -60), 0);
+        var (root, m) = NewLevel(V(30, -60), 0);
         Bay(root, V(0, -40), 180, room: 2.05f);
         Barrier(root, P(15, -75), P(15, -15));
         Barrier(root, P(42, -75), P(42, 44));
@@ -200,7 +242,7 @@ public static class ParkingLevels
 
     private static SceneObject Level8()
     {
-        var (root, _) = NewLevel(8, V(-45, -55), 0);
+        var (root, _) = NewLevel(V(-45, -55), 0);
         Bay(root, V(30, 10), 180, room: 1.65f);
         ConeLine(root, P(-56, -70), P(-56, 60), 4f);
         ConeLine(root, P(-34, -70), P(-34, -2), 4f);
@@ -214,7 +256,7 @@ public static class ParkingLevels
 
     private static SceneObject Level9()
     {
-        var (root, m) = NewLevel(9, V(-50, -65), 0);
+        var (root, m) = NewLevel(V(-50, -65), 0);
         // The zigzag: north up a lane, right along a second and left up a third.
         Barrier(root, P(-57, -80), P(-57, -12));
         Barrier(root, P(-43, -80), P(-43, -26));

@@ -21,7 +21,7 @@ public static class ParkingScreens
 
         var title = Panel(hud, "Level Badge", Top, new Vector2(0, 50), new Vector2(560, 74), Palette.Hud, 18);
         Label(title.Owner, "Level", $"PARKING LEVEL {level + 1}", Top, new Vector2(0, 24), new Vector2(520, 40), 30, Palette.Title, bold: true);
-        string hint = level >= 0 && level < ParkingLevels.Count ? ParkingLevels.Challenges[level] : "Park in the green bay.";
+        string hint = level >= 0 && level < ParkingLevels.All.Count ? ParkingLevels.All[level].Challenge : "Park in the green bay.";
         Label(title.Owner, "Hint", hint, Top, new Vector2(0, 56), new Vector2(540, 26), 19, Palette.Text);
 
         var health = hud.AddChild(new SceneObject("Health Bar"));
