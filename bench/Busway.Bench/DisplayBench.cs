@@ -7,6 +7,7 @@ using Busway.Engine;
 using Busway.Game.Career;
 using Busway.Game.Loading;
 using Busway.Game.Parking;
+using Busway.Game.Platform;
 using Busway.Game.Scenes;
 using Busway.Game.Scenes.Career;
 using Busway.Game.State;
@@ -166,7 +167,7 @@ internal static class DisplayBench
         list.Add(Pose("city stop", shots, "GamePlay", host =>
         {
             host.Step(2);
-            var manager = GameManager.Instance!;
+            var manager = host.World.CareerLevel!;
             var bus = manager.AllBuses[manager.actBusInd];
             var marker = manager.AllLevels[9].Child("Segment 0")!.Get<RouteGuide>()!.Marker!;
             // The stop fires with the rear axle on the marker.

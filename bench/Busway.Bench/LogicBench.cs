@@ -4,6 +4,7 @@ using Busway.Engine;
 using Busway.Game.Career;
 using Busway.Game.Menus;
 using Busway.Game.Parking;
+using Busway.Game.Platform;
 using Busway.Game.Scenes;
 using Busway.Game.Scenes.Career;
 using Busway.Game.State;
@@ -56,7 +57,7 @@ internal static class LogicBench
     {
         GameConstants.slctdLvl = Level;
         var host = NewHost("GamePlay");
-        if (host.World.FindFirst<GameManager>() is { } gm) gm.startTime = 1e6f;
+        if (host.World.CareerLevel is { } gm) gm.startTime = 1e6f;
         host.Step();
         var gmNow = GameManager.Instance!;
         var bus = gmNow.AllBuses[gmNow.actBusInd];
@@ -88,7 +89,7 @@ internal static class LogicBench
         {
             // One stop: reload, let the level start, arrive at the first marker.
             host.World.Scenes.StartWith("GamePlay");
-            if (host.World.FindFirst<GameManager>() is { } gm) gm.startTime = 1e6f;
+            if (host.World.CareerLevel is { } gm) gm.startTime = 1e6f;
             host.Step(2);
             var manager = GameManager.Instance!;
             var bus = manager.AllBuses[manager.actBusInd];

@@ -52,7 +52,7 @@ public sealed class GameSettings : IAudioVolumes
 
     /// <summary>The run's settings, the ones its clip player listens to, so a change is heard at once. A world
     /// without run services (a bare test scene) gets its own, read once.</summary>
-    public static GameSettings Of(World world) =>
+    internal static GameSettings Of(World world) =>
         world.Services.Get<GameSettings>() ?? world.Services.Set(Load(world.Store, world.Log));
 
     /// <summary>Reads the built-in resource; when it is missing or damaged the defaults stand and one line is logged.</summary>

@@ -56,7 +56,7 @@ public sealed class SettingPannel : Component
         UpdateSprites(CurrentQualitySettings);
 
         // Shown quietly: a first look at the panel must not store the resource's volumes as the player's choice.
-        var settings = GameSettings.Of(World);
+        var settings = World.Settings;
         musicVolumeSlider?.SetValueQuietly(settings.MusicVolume);
         sfxVolumeSlider?.SetValueQuietly(settings.SFXVolume);
     }
@@ -83,13 +83,13 @@ public sealed class SettingPannel : Component
     /// <summary>Bound to the music slider; the music playing changes at once.</summary>
     public void ChangeMusicVolume()
     {
-        if (musicVolumeSlider is not null) GameSettings.Of(World).MusicVolume = musicVolumeSlider.Value;
+        if (musicVolumeSlider is not null) World.Settings.MusicVolume = musicVolumeSlider.Value;
     }
 
     /// <summary>Bound to the effect slider; the next effect plays at the new volume.</summary>
     public void ChangeSFXVolume()
     {
-        if (sfxVolumeSlider is not null) GameSettings.Of(World).SFXVolume = sfxVolumeSlider.Value;
+        if (sfxVolumeSlider is not null) World.Settings.SFXVolume = sfxVolumeSlider.Value;
     }
 
     /// <summary>Shows the panel (the button that opens it); showing applies the saved settings.</summary>

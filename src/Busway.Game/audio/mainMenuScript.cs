@@ -1,6 +1,7 @@
 using System.Globalization;
 using Busway.Engine;
 using Busway.Game.Menus;
+using Busway.Game.Platform;
 using Busway.Game.State;
 
 namespace Busway.Game.Audio;
@@ -87,7 +88,7 @@ public sealed class mainMenuScript : Component
         // The click goes first, at the volume in force before the switch.
         SoundManager.PlaySound(NameOfSounds.Button);
         Flip(soundPref, soundImg);
-        if (SoundManager.Instance is { IsAlive: true } manager && manager.soundSource is { } channel)
+        if (World.Sounds is { } manager && manager.soundSource is { } channel)
             channel.Volume = Store.GetFloat(soundPref);
     }
 
@@ -95,7 +96,7 @@ public sealed class mainMenuScript : Component
     {
         SoundManager.PlaySound(NameOfSounds.Button);
         Flip(musicPref, musicImg);
-        if (SoundManager.Instance is { IsAlive: true } manager && manager.musicSource is { } channel)
+        if (World.Sounds is { } manager && manager.musicSource is { } channel)
             channel.Volume = Store.GetFloat(musicPref);
     }
 

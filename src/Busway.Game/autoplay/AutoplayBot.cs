@@ -3,6 +3,7 @@ using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Career;
 using Busway.Game.Parking;
+using Busway.Game.Platform;
 using Busway.Game.Session;
 using Busway.Packages.Vehicle;
 
@@ -194,7 +195,7 @@ public sealed class AutoplayBot : IInputFeed
             if (_world.Clock.RealTime - startReal > LevelPatience) break;
 
             var bus = buses.FirstOrDefault(b => b.IsRunning);
-            if (bus is null || DrivingControls.ActiveIn(_world) is null)
+            if (bus is null || _world.DrivingControls is null)
             {
                 // A stop's cut-scene, an intro or a panel: hands off until the bus can be driven again.
                 _hands.LetGoOfTheWheel();

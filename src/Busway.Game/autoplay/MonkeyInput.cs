@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Platform;
 using Busway.Packages.Vehicle;
 
 namespace Busway.Game.Autoplay;
@@ -120,7 +121,7 @@ public sealed class MonkeyInput : IInputFeed
         int pick = _random.Next(100);
         if (pick < 35) return; // the hand rests a moment
         // While a bus can be driven, mostly drive: a level left at the first press of its pause button is barely played.
-        if (DrivingControls.ActiveIn(_world) is not null && _random.Next(100) < 85) return;
+        if (_world.DrivingControls is not null && _random.Next(100) < 85) return;
         if (pick < 70 && ButtonToPress() is { } target) Start(target, Vector2.Zero, _random.Next(1, 6));
         else if (pick < 82) Start(RandomPoint(screen), Vector2.Zero, _random.Next(1, 10));
         else if (pick < 95)
@@ -149,7 +150,7 @@ public sealed class MonkeyInput : IInputFeed
     private void Watch()
     {
         var scene = _world.Scenes.Active;
-        bool canAct = DrivingControls.ActiveIn(_world) is not null || ButtonToPress() is not null;
+        bool canAct = _world.DrivingControls is not null || ButtonToPress() is not null;
         _idleFrames = canAct ? 0 : _idleFrames + WatchEvery;
         var clock = _world.Clock;
         bool frozen = !PlayScenes.Contains(scene.Name) && clock.TimeScale == 0f && !clock.Suspended;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Platform;
 using Busway.Game.State;
 using Busway.Packages.Doors;
 using Busway.Packages.Paths;
@@ -33,8 +34,7 @@ public sealed class BusController : Component
     {
         var marker = other.Owner;
         if (!marker.HasTag(StopTag)) return;
-        var manager = GameManager.Instance;
-        if (manager is not { IsAlive: true })
+        if (World.CareerLevel is not { } manager)
         {
             Log("Bus stop reached without a career controller; the stop is ignored.");
             return;
@@ -86,7 +86,7 @@ public sealed class BusController : Component
     {
         yield return Wait.For(CutSceneTime(GameConstants.slctdLvl));
         int level = GameConstants.slctdLvl;
-        if (GameManager.Instance is not { IsAlive: true } manager) yield break;
+        if (World.CareerLevel is not { } manager) yield break;
         switch (level)
         {
             case 0 or 1:
@@ -118,7 +118,7 @@ public sealed class BusController : Component
     public IEnumerator<Wait> DelayLvlComp()
     {
         yield return Wait.For(CutSceneTime(GameConstants.slctdLvl));
-        if (GameManager.Instance is { IsAlive: true } manager) manager.LevelComplete();
+        if (World.CareerLevel is { } manager) manager.LevelComplete();
     }
 
     private void OpenDoors()

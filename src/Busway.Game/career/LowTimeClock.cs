@@ -27,7 +27,7 @@ public sealed class LowTimeClock : Component
 
     protected override void OnAfterUpdate()
     {
-        var gm = Career ?? GameManager.Instance;
+        var gm = Career ?? World.CareerLevel;
         if (gm is null || Text is null) return;
         float left = gm.TimeRemaining;
         Alarming = gm.TimerIsRunning && left > 0f && left < Warning;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Platform;
 
 namespace Busway.Game.Career;
 
@@ -45,7 +46,7 @@ public sealed class RouteGuidance : Component
 
     protected override void OnAfterUpdate()
     {
-        var gm = Career ?? GameManager.Instance;
+        var gm = Career ?? World.CareerLevel;
         var bus = gm is null ? null : ActiveBus(gm);
         _guide = gm is null ? null : ActiveGuide(gm);
         if (bus is null || _guide is not { Marker: { } marker } || !marker.ActiveInTree || _guide.Points.Count < 2)

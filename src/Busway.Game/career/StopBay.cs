@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Platform;
 
 namespace Busway.Game.Career;
 
@@ -99,7 +100,7 @@ public sealed class StopBay : Component
 
     private void FitToBusInPlay()
     {
-        if (GameManager.Instance is not { IsAlive: true } gm) return;
+        if (World.CareerLevel is not { } gm) return;
         int i = gm.actBusInd;
         if (i < 0 || i >= gm.AllBuses.Length || gm.AllBuses[i] is not { } bus || bus == _bus?.Owner) return;
         FitTo(bus);

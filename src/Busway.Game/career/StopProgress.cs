@@ -1,4 +1,5 @@
 using Busway.Engine;
+using Busway.Game.Platform;
 
 namespace Busway.Game.Career;
 
@@ -12,7 +13,7 @@ public sealed class StopProgress : Component
 
     protected override void OnUpdate()
     {
-        if (Text is null || GameManager.Instance is not { IsAlive: true } gm) return;
+        if (Text is null || World.CareerLevel is not { } gm) return;
         int level = gm.ActiveLevelIndex;
         if (level < 0 || level >= StopsPerLevel.Length) return;
         int total = StopsPerLevel[level];

@@ -102,7 +102,7 @@ public sealed class MainMenu : Component
 
     public void RewardCoins(int rewardAmount)
     {
-        if (MoneyManager.For(World) is not { } wallet)
+        if (World.Wallet is not { } wallet)
         {
             Log("Main menu: no wallet in this run; the coins were not added.");
             return;
@@ -270,7 +270,7 @@ public sealed class MainMenu : Component
         }
         vehName = detail.vehName;
         vehPrice = detail.vehPrice;
-        if (MoneyManager.For(World) is not { } wallet)
+        if (World.Wallet is not { } wallet)
         {
             Log($"Garage: no wallet in this run; {vehName} was not bought.");
             return;

@@ -1,5 +1,3 @@
-using Busway.Engine;
-
 namespace Busway.Game.Session;
 
 /// <summary>
@@ -23,14 +21,5 @@ public sealed class LevelSessions
     internal void Close(LevelSession session)
     {
         if (Current == session) Current = null;
-    }
-}
-
-/// <summary>How code reaches its world's level sessions.</summary>
-public static class LevelSessionAccess
-{
-    extension(World world)
-    {
-        public LevelSessions LevelSessions => world.Services.Get<LevelSessions>() ?? world.Services.Set(new LevelSessions());
     }
 }

@@ -1,4 +1,5 @@
 using Busway.Engine;
+using Busway.Game.Platform;
 using Busway.Game.Session;
 
 namespace Busway.Game.State;
@@ -71,14 +72,14 @@ public sealed class LevelSelectionmy : Component
     /// <summary>Records a career completion through the progression screen if this world has one, else on the stored counter.</summary>
     public static void RecordCareerCompletion(World world, int level)
     {
-        if (InstanceOf(world) is { } screen) screen.CompleteLevel(level);
+        if (world.Progression is { } screen) screen.CompleteLevel(level);
         else Advance(world.Store, CareerKey, level);
     }
 
     /// <summary>The parking counterpart of <see cref="RecordCareerCompletion"/>.</summary>
     public static void RecordParkingCompletion(World world, int level)
     {
-        if (InstanceOf(world) is { } screen) screen.CompleteLevel1(level);
+        if (world.Progression is { } screen) screen.CompleteLevel1(level);
         else Advance(world.Store, ParkingKey, level);
     }
 
@@ -109,9 +110,6 @@ public sealed class LevelSelectionmy : Component
     /// <summary>How many levels of a mode are open as stored. The first level is always open: a count below 1 (a
     /// hand-edited or damaged file) would lock a mode for good, as no level could then be completed.</summary>
     public static int OpenLevels(KeyValueStore store, string key) => Math.Max(1, store.GetInt(key, 1));
-
-    private static LevelSelectionmy? InstanceOf(World world) =>
-        Instance is { } screen && screen.Owner.World == world ? screen : null;
 
     private static void Advance(KeyValueStore store, string key, int level)
     {

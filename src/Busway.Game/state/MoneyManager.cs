@@ -18,7 +18,7 @@ public sealed class MoneyManager : Component
 
     /// <summary>The wallet of <paramref name="world"/>: the registered one, else the first running one there, which is
     /// then registered and kept.</summary>
-    public static MoneyManager? For(World world)
+    internal static MoneyManager? For(World world)
     {
         if (Instance is { IsAlive: true } live && live.Owner.World == world) return live;
         var all = new List<MoneyManager>();

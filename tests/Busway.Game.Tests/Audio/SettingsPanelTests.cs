@@ -119,7 +119,7 @@ public sealed class SettingsPanelTests
         Assert.Equal(0.5f, s.Store.GetFloat("SFXVolume"), 2);
         s.Player.PlaySound(ClipNames.ButtonClick);
         Assert.Equal(0.5f, s.World.Audio.Voices.Last().Volume, 2);
-        Assert.Equal(0.5f, GameSettings.Of(s.World).SFXVolume, 2);
+        Assert.Equal(0.5f, s.World.Settings.SFXVolume, 2);
     }
 
     [Fact]

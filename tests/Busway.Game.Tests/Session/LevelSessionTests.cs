@@ -1,5 +1,6 @@
 using Busway.Engine;
 using Busway.Game.Parking;
+using Busway.Game.Platform;
 using Busway.Game.Scenes;
 using Busway.Game.Session;
 using Busway.Game.State;
