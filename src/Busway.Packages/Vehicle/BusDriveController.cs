@@ -227,7 +227,7 @@ public sealed class BusDriveController : Component
         _hadPlayerInput = true;
 
         float accel = controls.Accelerator, brake = controls.Brake, speed = Speed;
-        Steering = controls.Steer;
+        Steering = controls.SteerAt(speed);
         HandbrakeInput = controls.Handbrake;
 
         // Brake held at standstill engages reverse; the accelerator at standstill takes it out again.

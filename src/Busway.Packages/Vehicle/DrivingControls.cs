@@ -26,11 +26,39 @@ public sealed class DrivingControls : Component
     public ButtonWidget? HandbrakeButton;
     public bool KeyboardEnabled = true;
 
+    /// <summary>A steering key gives this share of full lock the moment it goes down, and builds up to full lock
+    /// over <see cref="KeySteerBuildUp"/> seconds of holding, so a tap steers finely and a held key turns.</summary>
+    public float KeySteerStart = 0.15f;
+    public float KeySteerBuildUp = 1f;
+
+    /// <summary>Share of a held steering key's lock kept at and above <see cref="KeySteerGentleFrom"/> m/s; below
+    /// <see cref="KeySteerFullBelow"/> m/s (walking pace) it is all kept, for tight turns in a yard.</summary>
+    public float KeySteerAtSpeed = 0.35f;
+    public float KeySteerFullBelow = 2f;
+    public float KeySteerGentleFrom = 10f;
+
     private float _steer, _accelerator, _brake, _handbrake;
+    private float _keySteer, _keySteerHeld;
     private long _sampledFrame = -1;
 
-    /// <summary>-1 (left) .. 1 (right) this frame.</summary>
-    public float Steer { get { Sample(); return _steer; } }
+    /// <summary>-1 (left) .. 1 (right) this frame, as at walking pace.</summary>
+    public float Steer => SteerAt(0f);
+
+    /// <summary>-1 (left) .. 1 (right) this frame for a bus going at <paramref name="speed"/> m/s: the steering keys
+    /// turn more gently the faster it goes; the arrows on screen and the stick give what they give.</summary>
+    public float SteerAt(float speed)
+    {
+        Sample();
+        return Math.Clamp(_steer + _keySteer * KeyShare(MathF.Abs(speed)), -1f, 1f);
+    }
+
+    private float KeyShare(float speed)
+    {
+        if (!float.IsFinite(speed) || speed <= KeySteerFullBelow) return 1f;
+        float span = KeySteerGentleFrom - KeySteerFullBelow;
+        float t = span > 0f ? Math.Clamp((speed - KeySteerFullBelow) / span, 0f, 1f) : 1f;
+        return 1f + (KeySteerAtSpeed - 1f) * t;
+    }
     public float Accelerator { get { Sample(); return _accelerator; } }
     public float Brake { get { Sample(); return _brake; } }
     public float Handbrake { get { Sample(); return _handbrake; } }
@@ -77,10 +105,11 @@ public sealed class DrivingControls : Component
         if (Held(BrakeButton)) brake = 1f;
         if (Held(HandbrakeButton)) hand = 1f;
 
+        float keys = 0f;
         if (KeyboardEnabled)
         {
-            if (input.IsHeld(Key.Left) || input.IsHeld(Key.A)) steer -= 1f;
-            if (input.IsHeld(Key.Right) || input.IsHeld(Key.D)) steer += 1f;
+            if (input.IsHeld(Key.Left) || input.IsHeld(Key.A)) keys -= 1f;
+            if (input.IsHeld(Key.Right) || input.IsHeld(Key.D)) keys += 1f;
             if (input.IsHeld(Key.Up) || input.IsHeld(Key.W)) accel = 1f;
             if (input.IsHeld(Key.Down) || input.IsHeld(Key.S)) brake = 1f;
             if (input.IsHeld(Key.Space)) hand = 1f;
@@ -91,10 +120,21 @@ public sealed class DrivingControls : Component
         brake = MathF.Max(brake, Math.Clamp(Axis(input, BrakeAxis), 0f, 1f));
         if (input.IsHeld(HandbrakeButtonKey)) hand = 1f;
 
+        BuildKeySteer(keys);
         _steer = Math.Clamp(steer, -1f, 1f);
         _accelerator = accel;
         _brake = brake;
         _handbrake = hand;
+    }
+
+    private void BuildKeySteer(float direction)
+    {
+        // Held on in the same direction it builds up; let go or turned the other way it starts again.
+        if (direction == 0f || MathF.Sign(direction) != MathF.Sign(_keySteer)) _keySteerHeld = 0f;
+        else _keySteerHeld += Time.Delta;
+        if (direction == 0f) { _keySteer = 0f; return; }
+        float share = KeySteerBuildUp > 0f ? KeySteerStart + (1f - KeySteerStart) * _keySteerHeld / KeySteerBuildUp : 1f;
+        _keySteer = MathF.Sign(direction) * Math.Clamp(share, 0f, 1f);
     }
 
     private static float Axis(InputState input, string name)
@@ -108,6 +148,7 @@ public sealed class DrivingControls : Component
     private void Clear()
     {
         _steer = _accelerator = _brake = _handbrake = 0f;
+        _keySteer = _keySteerHeld = 0f;
         _sampledFrame = -1;
     }
 

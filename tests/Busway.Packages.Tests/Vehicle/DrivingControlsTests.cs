@@ -122,6 +122,58 @@ public class DrivingControlsTests
         Assert.True(rig.Bus.Speed < speed, $"{rig.Bus.Speed} km/h against {speed} before braking");
     }
 
+    /// <summary>Holds a steering input for 1.5 s from a speed (m/s), coasting; returns the bus's turn in degrees and
+    /// its front wheels' largest angle.</summary>
+    private static (float Turn, float Wheel) Steer(float speed, bool stick)
+    {
+        var rig = BusRig.Create(withControls: true);
+        rig.Bus.Speed = speed;
+        if (stick) rig.Host.HoldAxis(DrivingControls.SteerAxis, 1f);
+        else rig.Host.HoldKey(Key.D);
+        float wheel = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            rig.Host.Step();
+            wheel = MathF.Max(wheel, MathF.Abs(rig.Bus.WheelAngle));
+        }
+        var forward = Vector3.Transform(Vector3.UnitZ, rig.Obj.Rotation);
+        return (MathF.Acos(Math.Clamp(forward.Z, -1f, 1f)) * 180f / MathF.PI, wheel);
+    }
+
+    [Fact]
+    public void A_held_steering_key_builds_up_and_turns_gently_at_speed_while_the_stick_is_unchanged()
+    {
+        // At 30 km/h a second and a half of D turned the bus about 60 degrees, as the stick still does.
+        var key = Steer(8.3f, stick: false);
+        var stick = Steer(8.3f, stick: true);
+        Assert.InRange(key.Turn, 10f, 25f);
+        Assert.True(stick.Turn > 50f, $"the stick turned {stick.Turn} degrees");
+
+        // At walking pace a held key still reaches full lock for a tight turn.
+        var slow = Steer(1.5f, stick: false);
+        Assert.Equal(38f, slow.Wheel, 1);
+    }
+
+    [Fact]
+    public void A_short_tap_of_a_steering_key_steers_finely_and_letting_go_lets_go()
+    {
+        var rig = BusRig.Create(withControls: true);
+        var c = rig.Controls!;
+        rig.Host.HoldKey(Key.A);
+        rig.Host.Step();
+        Assert.Equal(-0.15f, c.Steer, 3);
+        rig.Host.Step(11);
+        Assert.InRange(c.Steer, -0.35f, -0.25f);
+        // Turning the other way starts again from the small share.
+        rig.Host.ReleaseKey(Key.A);
+        rig.Host.HoldKey(Key.D);
+        rig.Host.Step();
+        Assert.Equal(0.15f, c.Steer, 3);
+        rig.Host.ReleaseKey(Key.D);
+        rig.Host.Step();
+        Assert.Equal(0f, c.Steer);
+    }
+
     [Fact]
     public void Gamepad_axes_and_button_are_read()
     {
