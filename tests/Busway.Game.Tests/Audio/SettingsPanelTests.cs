@@ -167,6 +167,36 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
+    public void Closing_the_panel_writes_the_settings_to_disk_at_once()
+    {
+        var folder = Directory.CreateTempSubdirectory("busway-settings-").FullName;
+        try
+        {
+            SettingPannel panel = null!;
+            var host = new HeadlessHost(new SceneCatalog().Add("Screen", sc =>
+            {
+                RunServices.Ensure(sc.World);
+                panel = SettingsScreen.Build(UiKit.Layer(sc, "UI"));
+            }), new WorldOptions { Seed = 1, DataFolder = folder }).Start("Screen");
+            host.Step();
+            panel.Open();
+            host.Step();
+            panel.musicVolumeSlider!.Value = 0.25f;
+            panel.SetLow();
+            string prefs = Path.Combine(folder, "prefs.json");
+            Assert.False(File.Exists(prefs) && File.ReadAllText(prefs).Contains("MusicVolume"));
+
+            host.Click(panel.Owner.FindDescendant(SettingsScreen.CloseButtonName)!.Get<ButtonWidget>()!);
+            Assert.False(panel.Owner.Active);
+            var saved = File.ReadAllText(prefs);
+            Assert.Contains("\"MusicVolume\": 0.25", saved);
+            Assert.Contains("\"CurrentQualitySettings\": 0", saved);
+            Assert.False(host.World.Store.HasUnsavedChanges);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
     public void The_shipped_resource_holds_the_new_asset_values()
     {
         var world = new World(new SceneCatalog());

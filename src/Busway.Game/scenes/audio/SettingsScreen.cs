@@ -54,6 +54,7 @@ public static class SettingsScreen
         }
 
         panelObject.Add(panel);
+        panelObject.Add(new SettingsKeeper());
         return panel;
     }
 
