@@ -136,6 +136,7 @@ internal sealed class WidgetRenderer : IDisposable
             case SliderWidget slider:
                 SliderPainter.Draw(rect, slider.Normalized, slider.TrackColor.ToRaylib(),
                     slider.FillColor.ToRaylib(), slider.HandleColor.ToRaylib(), handle: slider.ShowHandle);
+                if (slider.IsFocused) ButtonPainter.DrawFocusRing(rect, rect.Height / 2);
                 break;
                 // Other widgets (drag areas and the like) only take pointers.
         }

@@ -9,9 +9,6 @@ public class ButtonWidget : ImageWidget
     public bool IsHovered { get; internal set; }
     public bool IsHeld { get; internal set; }
 
-    /// <summary>Chosen by the keyboard or gamepad focus (see <see cref="FocusNavigator"/>); drawn with a ring.</summary>
-    public bool IsFocused { get; internal set; }
-
     protected override void OnPointerDown(PointerEvent e) => IsHeld = true;
     protected override void OnPointerUp(PointerEvent e) => IsHeld = false;
 

@@ -121,10 +121,14 @@ public sealed class PointerRouter
 
     /// <summary>Whether the player could press this button right now: running, pressable, and the topmost widget at its centre
     /// (not covered by a panel). Its own caption or icon never takes the pointer, so it does not count as a cover.</summary>
-    public bool IsReachable(ButtonWidget button)
+    public bool IsReachable(ButtonWidget button) => IsReachable((Widget)button);
+
+    /// <summary>The same for any widget: a button must be pressable, a slider settable.</summary>
+    public bool IsReachable(Widget widget)
     {
-        if (!button.IsRunning || !button.Pressable || button.Layer is not { } layer) return false;
-        return HitTest(button.Rect.Center * layer.Scale) == button;
+        if (!widget.IsRunning || widget.Layer is not { } layer) return false;
+        if (widget is ButtonWidget { Pressable: false } or SliderWidget { Settable: false }) return false;
+        return HitTest(widget.Rect.Center * layer.Scale) == widget;
     }
 
     /// <summary>True when a screen point is over a widget that takes pointers.</summary>

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Busway.Engine;
 
-/// <summary>A horizontal slider; pressing or dragging sets the value from the pointer's position.</summary>
+/// <summary>A horizontal slider; pressing or dragging sets the value from the pointer's position. With the keyboard
+/// or gamepad focus on it, Left and Right move it by <see cref="KeyStep"/>.</summary>
 public sealed class SliderWidget : Widget
 {
     private float _value;
@@ -16,6 +17,12 @@ public sealed class SliderWidget : Widget
     /// <summary>False for a bar that only shows a value (no handle drawn; give it <see cref="Widget.BlocksPointer"/> false too).</summary>
     public bool ShowHandle = true;
     public UiEvent OnValueChanged = new();
+
+    /// <summary>Share of the range one press of Left or Right moves the value.</summary>
+    public float KeyStep = 0.1f;
+
+    /// <summary>Whether the player can set it: it has a handle and takes pointers (a bar that only shows a value cannot).</summary>
+    public bool Settable => ShowHandle && BlocksPointer;
 
     public SliderWidget() => BlocksPointer = true;
 
@@ -33,6 +40,18 @@ public sealed class SliderWidget : Widget
 
     /// <summary>Sets the value without firing the event.</summary>
     public void SetValueQuietly(float value) => _value = Math.Clamp(value, MinValue, MaxValue);
+
+    /// <summary>Moves the value one <see cref="KeyStep"/> up (1) or down (-1), as a key press does.</summary>
+    public void Step(int direction)
+    {
+        float range = MaxValue - MinValue;
+        if (!(range > 0f) || !(KeyStep > 0f)) return;
+        // Snapped to whole steps, so ten presses always reach the end from anywhere a pointer left it.
+        float steps = MathF.Round((_value - MinValue) / (range * KeyStep)) + Math.Sign(direction);
+        Value = MinValue + steps * KeyStep * range;
+    }
+
+    protected internal override void OnDisabled() => IsFocused = false;
 
     public float Normalized => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0f;
 

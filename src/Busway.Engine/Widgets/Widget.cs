@@ -19,6 +19,9 @@ public abstract class Widget : Component
     /// <summary>Whether pointers stop at this widget (and so never reach what lies under it).</summary>
     public bool BlocksPointer;
 
+    /// <summary>Chosen by the keyboard or gamepad focus (see <see cref="FocusNavigator"/>); drawn with a ring.</summary>
+    public bool IsFocused { get; internal set; }
+
     public event Action<PointerEvent>? PointerDown;
     public event Action<PointerEvent>? PointerUp;
 

@@ -13,6 +13,10 @@ public sealed class KeyShortcut : Component
     /// <summary>Button object names, most specific first (e.g. resume before pause).</summary>
     public List<string> ButtonNames = [];
 
+    /// <summary>Takes the key even when none of the buttons can be pressed, so it does nothing else on this screen
+    /// (the garage's arrows at the end of the fleet must not move the focus instead).</summary>
+    public bool Swallow;
+
     protected override void OnUpdate()
     {
         if (!Input.WentDown(Key)) return;
@@ -27,5 +31,6 @@ public sealed class KeyShortcut : Component
                     Input.Consume(Key);
                     return;
                 }
+        if (Swallow) Input.Consume(Key);
     }
 }

@@ -60,17 +60,31 @@ public static class LevelSelectionScene
         screen.currency = Balance(ui, screen, nameof(LevelSelection.OpenPanel), screen.RewardPanel).Amount;
 
         screen.loadingHandler = LoadingOverlay(Layer(scene, "Level Selection Loading", 50));
-        ui.Add(new FocusNavigator { FirstFocus = ["Play Button", "Career", "Watch Button"] });
+        // The first arrow moves from what the screen marks: the mode played last, or the level chosen in the list.
+        var marks = new List<(ButtonWidget Button, SceneObject Mark)>
+        {
+            (modes.Child("Career")!.Get<ButtonWidget>()!, screen.careerModeGlow!),
+            (modes.Child("Parking")!.Get<ButtonWidget>()!, screen.parkingModeGlow!),
+        };
+        foreach (var level in screen.CareerLvls.Concat(screen.ParkingLvls)) marks.Add((level.LvlBtn!, level.LvlGlowImg!.Owner));
+        ui.Add(new FocusNavigator
+        {
+            FirstFocus = ["Play Button", "Career", "Watch Button"],
+            Marked = () => marks.Find(m => m.Button.IsRunning && m.Mark.ActiveInTree).Button,
+        });
         ui.Add(new KeyShortcut { ButtonNames = ["Reward Close Button", "Back To Modes", "Back"] });
     }
 
-    /// <summary>A mode button with its highlight ring behind the choice made last; returns the highlight.</summary>
+    /// <summary>A mode button with a soft glow behind the choice made last, tagged as such; returns the glow. It is
+    /// lit, not ringed, so it never reads as the keyboard's focus ring.</summary>
     private static SceneObject ModeCard(SceneObject parent, LevelSelection screen, string mode, string title, string line, float x, Rgba color, Icon icon)
     {
         var size = new Vector2(420, 300);
         var glow = parent.AddChild(new SceneObject(mode + " Glow"));
-        glow.Add(new ImageWidget { Color = new Rgba(255, 210, 60, 70), Outline = Palette.Title, CornerRadius = 30, BlocksPointer = false })
-            .Place(Center, new Vector2(x, 20), size + new Vector2(28, 28));
+        glow.Add(new ImageWidget { Color = new Rgba(255, 236, 170, 60), CornerRadius = 36, BlocksPointer = false })
+            .Place(Center, new Vector2(x, 20), size + new Vector2(44, 44));
+        var tag = Panel(glow, "Last Played Tag", Top, Vector2.Zero, new Vector2(170, 34), Palette.Pill, 17);
+        Label(tag.Owner, "Caption", "LAST PLAYED", Center, Vector2.Zero, new Vector2(160, 30), 18, Palette.Text, bold: true);
         var button = Press(parent, screen, mode, "", Center, new Vector2(x, 20), size, color, Icon.None, 30, nameof(LevelSelection.OpenLevels), mode);
         button.CornerRadius = 22;
         button.Owner.AddChild(new SceneObject("Picture")).Add(new ImageWidget { Color = Rgba.Clear, Icon = icon, BlocksPointer = false })

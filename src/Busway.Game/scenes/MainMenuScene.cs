@@ -162,6 +162,10 @@ public static class MainMenuScene
 
         menu.preVehicle = Press(garage, menu, "Previous Bus Button", "", Left, new Vector2(62, -40), new Vector2(84, 84), Palette.Secondary, Icon.ArrowLeft, 30, nameof(MainMenu.PreVehicle));
         menu.nextVehicle = Press(garage, menu, "Next Bus Button", "", Right, new Vector2(-62, -40), new Vector2(84, 84), Palette.Secondary, Icon.ArrowRight, 30, nameof(MainMenu.NextVehicle));
+        // Left and Right step through the fleet as the arrows do; the focus moves up and down. Added before the
+        // screen's focus, so they take the key first.
+        garage.Add(new KeyShortcut { Key = Key.Left, ButtonNames = ["Previous Bus Button"], Swallow = true });
+        garage.Add(new KeyShortcut { Key = Key.Right, ButtonNames = ["Next Bus Button"], Swallow = true });
 
         // The four bars: they only show the bus's values.
         // Bottom left, clear of the ad banner at the bottom centre.
