@@ -26,7 +26,6 @@ internal static class BotRuns
         private readonly AutoplayBot? _bot;
         private readonly MonkeyInput? _monkey;
         private readonly World _world;
-        private int _faults;
 
         public Driver(World world, CommandLineOptions options)
         {
@@ -34,7 +33,6 @@ internal static class BotRuns
             if (options.Monkey is { } frames)
             {
                 _monkey = new MonkeyInput(world, frames, options.Seed ?? 1);
-                world.Log.LineWritten += CountFault;
             }
             else
             {
@@ -61,16 +59,11 @@ internal static class BotRuns
                 return _bot.AllCompleted ? 0 : 1;
             }
             var monkey = _monkey!;
+            int faults = monkey.Faults.Count;
             Console.WriteLine($"monkey: {monkey.Frame} frames, scenes reached (frames in each): "
                 + $"{string.Join(", ", monkey.ScenesReached.Select(s => $"{s} ({monkey.FramesIn(s)})"))}; "
-                + $"{_faults} fault{(_faults == 1 ? "" : "s")} logged, {monkey.Problems.Count} time{(monkey.Problems.Count == 1 ? "" : "s")} stuck");
-            return _faults == 0 && monkey.Problems.Count == 0 && monkey.Finished ? 0 : 1;
-        }
-
-        // Every caught exception is logged as "Error in ..." / "Error while ..." with the exception's type.
-        private void CountFault(string line)
-        {
-            if (line.StartsWith("Error ", StringComparison.Ordinal) && line.Contains("Exception", StringComparison.Ordinal)) _faults++;
+                + $"{faults} fault{(faults == 1 ? "" : "s")} logged, {monkey.Problems.Count} time{(monkey.Problems.Count == 1 ? "" : "s")} stuck");
+            return faults == 0 && monkey.Problems.Count == 0 && monkey.Finished ? 0 : 1;
         }
 
         private static string MemoryLine(World world, int tour, int tours)

@@ -174,17 +174,37 @@ public sealed class World
 
     // ---------------- faults ----------------
 
-    internal void ReportFault(Component c, string where, Exception e)
+    /// <summary>Every exception the world catches, after its log line (if it writes one), on the main thread. A
+    /// listener that throws is logged and not heard again for that fault.</summary>
+    public event Action<Fault>? Faulted;
+
+    internal void ReportFault(Component c, string phase, Exception e)
     {
         var owner = c.OwnerOrNull?.Name ?? "(detached)";
-        ReportFault($"{owner}/{c.GetType().Name}.{where}", e);
+        ReportFault(c, phase, $"{owner}/{c.GetType().Name}.{phase}", e);
     }
 
-    internal void ReportFault(string where, Exception e)
+    internal void ReportFault(string where, Exception e) => ReportFault(null, where, where, e);
+
+    /// <param name="where">How the log line names the place, when it says more than the phase.</param>
+    internal void ReportFault(Component? c, string phase, string where, Exception e)
     {
         // One line per distinct fault, so a callback that throws every frame does not flood the log.
-        if (_reportedFaults.Add($"{where}|{e.GetType().FullName}|{e.Message}"))
-            Log.Write($"Error in {where}: {e.GetType().Name}: {e.Message}");
+        bool first = _reportedFaults.Add($"{where}|{e.GetType().FullName}|{e.Message}");
+        if (first) Log.Write($"Error in {where}: {e.GetType().Name}: {e.Message}");
+        RaiseFault(new Fault(c, phase, e, first));
+    }
+
+    private void RaiseFault(Fault fault)
+    {
+        try { Faulted?.Invoke(fault); }
+        catch (Exception e) { Log.Write($"Error in a fault listener: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    private void SceneFault(string phase, Exception e)
+    {
+        Log.Write($"Error while {phase}: {e.GetType().Name}: {e.Message}");
+        RaiseFault(new Fault(null, phase, e, Logged: true));
     }
 
     // ---------------- objects ----------------
@@ -368,9 +388,9 @@ public sealed class World
     {
         _batchDepth++;
         try { Scenes.Catalog.PrepareScene(scene); }
-        catch (Exception e) { Log.Write($"Error while preparing scene '{entry.Name}': {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { SceneFault($"preparing scene '{entry.Name}'", e); }
         try { entry.Build(scene); }
-        catch (Exception e) { Log.Write($"Error while building scene '{entry.Name}': {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { SceneFault($"building scene '{entry.Name}'", e); }
         finally { _batchDepth--; }
         // Objects the builder marked to be kept have already left the scene's list. They are run-wide
         // services (ads, audio, wallet), so they are created first: the scene's own objects may use them

@@ -62,11 +62,12 @@ public class FaultTests
     {
         Counter before = null!, after = null!, sibling = null!;
         SceneObject bomb = null!;
+        Thrower thrower = null!;
         var host = TestKit.Run(s =>
         {
             before = s.Add("Before").Add(new Counter());
             bomb = s.Add(new SceneObject("Bomb"));
-            bomb.Add(new Thrower { In = where });
+            thrower = bomb.Add(new Thrower { In = where });
             sibling = bomb.Add(new Counter());
             bomb.Add(new Collider());
             var zone = s.Add(new SceneObject("Zone", new Vector3(0, 0, 0.5f)));
@@ -93,6 +94,13 @@ public class FaultTests
         var line = Assert.Single(host.Log, l => l.Contains("boom", StringComparison.Ordinal));
         string expectedWhere = where is "routine" or "delayed call" ? (where == "routine" ? "routine" : "Later") : where;
         Assert.Equal($"Error in Bomb/Thrower.{expectedWhere}: InvalidOperationException: boom", line);
+
+        // As data: every time it happened, with the component and the phase; only the first wrote the line.
+        var faults = host.Faults.Where(f => f.Exception.Message == "boom").ToList();
+        Assert.NotEmpty(faults);
+        Assert.All(faults, f => Assert.Equal((thrower, expectedWhere), (f.Component, f.Phase)));
+        Assert.Equal([true, .. Enumerable.Repeat(false, faults.Count - 1)], faults.Select(f => f.Logged));
+        Assert.IsType<InvalidOperationException>(faults[0].Exception);
     }
 
     [Fact]
@@ -147,6 +155,9 @@ public class FaultTests
         Assert.Equal(2, clicks);
         Assert.Single(host.Log, l => l.StartsWith("Error in Play/ButtonWidget.pointer down: InvalidOperationException: down failed", StringComparison.Ordinal));
         Assert.Single(host.Log, l => l.Contains("listener failed", StringComparison.Ordinal) && l.Contains("Play/ButtonWidget", StringComparison.Ordinal));
+        Assert.Equal(
+            [(button, "pointer down", "down failed"), (button, "event listener", "listener failed")],
+            host.Faults.Where(f => f.Logged).Select(f => (f.Component, f.Phase, f.Exception.Message)));
     }
 
     [Fact]
@@ -167,5 +178,41 @@ public class FaultTests
         Assert.Equal("B", host.World.Scenes.ActiveName);
         Assert.Single(host.Log, l => l.Contains("reward failed", StringComparison.Ordinal));
         Assert.Single(host.Log, l => l.Contains("handler failed", StringComparison.Ordinal));
+        var posted = Assert.Single(host.Faults, f => f.Exception.Message == "reward failed");
+        Assert.Equal((null, "posted callback"), (posted.Component, posted.Phase));
+    }
+
+    [Fact]
+    public void A_scene_whose_builder_throws_is_a_fault_with_no_component_and_its_line_as_before()
+    {
+        var catalog = new SceneCatalog().Add("Broken", s =>
+        {
+            s.Add("Half built");
+            throw new InvalidOperationException("no road");
+        });
+        var host = new HeadlessHost(catalog).Start();
+        host.Step();
+
+        Assert.Contains("Error while building scene 'Broken': InvalidOperationException: no road", host.Log);
+        var fault = Assert.Single(host.Faults);
+        Assert.Equal((null, "building scene 'Broken'", true), (fault.Component, fault.Phase, fault.Logged));
+    }
+
+    [Fact]
+    public void A_fault_listener_that_throws_is_logged_and_the_frame_goes_on()
+    {
+        Counter c = null!;
+        var host = new HeadlessHost(new SceneCatalog().Add("A", s =>
+        {
+            c = s.Add("A").Add(new Counter());
+            s.Add("Bomb").Add(new Thrower { In = "OnUpdate" });
+        }));
+        host.World.Faulted += _ => throw new InvalidOperationException("listener broke");
+        host.Start();
+        host.Step(3);
+
+        Assert.Equal(3, c.Updates);
+        Assert.Contains(host.Log, l => l.StartsWith("Error in a fault listener: InvalidOperationException: listener broke", StringComparison.Ordinal));
+        Assert.Equal(3, host.Faults.Count);
     }
 }

@@ -14,6 +14,7 @@ public sealed class HeadlessHost
     public HeadlessHost(SceneCatalog catalog, WorldOptions? options = null, float fixedDelta = 1f / 60f)
     {
         World = new World(catalog, options);
+        World.Faulted += _faults.Add;
         FixedDelta = fixedDelta;
         _step = new FrameStep(World, _input);
     }
@@ -21,6 +22,11 @@ public sealed class HeadlessHost
     public World World { get; }
     public float FixedDelta { get; }
     public IReadOnlyList<string> Log => World.Log.Lines;
+
+    /// <summary>Every fault the world caught, in order.</summary>
+    public IReadOnlyList<Fault> Faults => _faults;
+
+    private readonly List<Fault> _faults = [];
 
     /// <summary>Loads the first scene of the build, or the named one, at once.</summary>
     public HeadlessHost Start(string? scene = null)

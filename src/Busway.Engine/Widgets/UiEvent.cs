@@ -88,7 +88,7 @@ public sealed class UiEvent
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
-                Fault(log, source, $"{target}.{b.Operation}", e.InnerException);
+                Fault(log, source, target as Component ?? source, b.Operation, $"{target}.{b.Operation}", e.InnerException);
             }
             catch (Exception e) when (e is ArgumentException or InvalidCastException or FormatException or OverflowException)
             {
@@ -99,13 +99,13 @@ public sealed class UiEvent
         foreach (var l in _listeners.ToArray())
         {
             try { l(); }
-            catch (Exception e) { Fault(log, source, source is null ? "event listener" : $"{source} event listener", e); }
+            catch (Exception e) { Fault(log, source, source, "event listener", source is null ? "event listener" : $"{source} event listener", e); }
         }
     }
 
-    private static void Fault(GameLog log, Component? source, string where, Exception e)
+    private static void Fault(GameLog log, Component? source, Component? culprit, string phase, string where, Exception e)
     {
-        if (source?.OwnerOrNull?.World is { } world) world.ReportFault(where, e);
+        if (source?.OwnerOrNull?.World is { } world) world.ReportFault(culprit, phase, where, e);
         else log.Write($"Error in {where}: {e.GetType().Name}: {e.Message}");
     }
 

@@ -37,6 +37,7 @@ public sealed class MonkeyInput : IInputFeed
     private int _idleFrames, _frozenFrames;
     private Scene? _reportedIn;
     private readonly List<string> _problems = [];
+    private readonly List<Fault> _faults = [];
     private int _frame;
 
     // The gesture in progress: what the pointer does for how many more frames.
@@ -54,6 +55,11 @@ public sealed class MonkeyInput : IInputFeed
         _world = world;
         _frames = frames;
         _random = new Random(seed);
+        // Each kind of fault once, as the log has it: one that repeats every frame is one thing to fix.
+        world.Faulted += fault =>
+        {
+            if (fault.Logged) _faults.Add(fault);
+        };
     }
 
     public bool Finished => _frame >= _frames;
@@ -64,6 +70,9 @@ public sealed class MonkeyInput : IInputFeed
 
     /// <summary>What the monkey found stuck, one line each (also in the log).</summary>
     public IReadOnlyList<string> Problems => _problems;
+
+    /// <summary>The faults the game caught while the monkey played, each kind once.</summary>
+    public IReadOnlyList<Fault> Faults => _faults;
 
     /// <summary>How many of its frames the monkey spent in a scene.</summary>
     public int FramesIn(string scene) => _framesIn.GetValueOrDefault(scene);

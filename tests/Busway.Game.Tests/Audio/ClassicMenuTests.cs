@@ -182,6 +182,6 @@ public sealed class ClassicMenuTests : IDisposable
         script.Sounds();
         script.Music();
         Assert.Equal((1f, 1f), (host.World.Store.GetFloat("Sounds"), host.World.Store.GetFloat("Music")));
-        Assert.DoesNotContain(host.Log, l => l.StartsWith("Error"));
+        Assert.Empty(host.Faults);
     }
 }

@@ -11,7 +11,7 @@ public sealed class MonkeyInputTests : IDisposable
 {
     public void Dispose() => MoneyManager.Instance = null;
 
-    private static (List<string> Log, IReadOnlyList<string> Scenes, bool Quit) Run(int seed, int frames)
+    private static (List<string> Log, IReadOnlyList<string> Scenes, bool Quit, IReadOnlyList<Fault> Faults) Run(int seed, int frames)
     {
         MoneyManager.Instance = null;
         MainMenu.busIndex = 0;
@@ -21,7 +21,7 @@ public sealed class MonkeyInputTests : IDisposable
         var step = new FrameStep(world, monkey);
         world.Scenes.StartWith(0);
         while (!monkey.Finished && !world.App.QuitRequested) step.Run(1f / 60f);
-        return ([.. world.Log.Lines], monkey.ScenesReached, world.App.QuitRequested);
+        return ([.. world.Log.Lines], monkey.ScenesReached, world.App.QuitRequested, monkey.Faults);
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public sealed class MonkeyInputTests : IDisposable
         Assert.Equal(first.Scenes, again.Scenes);
         Assert.Contains("MainMenu", first.Scenes);
         Assert.False(first.Quit);
-        Assert.DoesNotContain(first.Log, l => l.StartsWith("Error", StringComparison.Ordinal));
+        Assert.Empty(first.Faults);
     }
 
     [Theory]

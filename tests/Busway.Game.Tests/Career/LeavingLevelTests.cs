@@ -32,7 +32,7 @@ public sealed class LeavingLevelTests
         Assert.Equal(2, career.Store.GetInt(LevelSelectionmy.CareerKey));
         Assert.Equal(2, screenLeft.unlockedCareerLevels);
         Assert.Equal([true, false, false], buttons.Select(b => b.Pressable));
-        Assert.DoesNotContain(career.Host.Log, l => l.StartsWith("Error"));
+        Assert.Empty(career.Host.Faults);
     }
 
     [Theory]

@@ -249,6 +249,6 @@ public sealed class StopSequenceTests
         Assert.Equal(0, career.Manager.PartIndex);
         Assert.Single(career.Host.Log, l => l == "Bus stop: no passengers authored for level 3.");
         Assert.Single(career.Host.Log, l => l == "Bus stop: level 3 has no route segment 1.");
-        Assert.DoesNotContain(career.Host.Log, l => l.StartsWith("Error"));
+        Assert.Empty(career.Host.Faults);
     }
 }

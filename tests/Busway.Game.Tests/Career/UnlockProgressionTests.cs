@@ -171,7 +171,7 @@ public sealed class UnlockProgressionTests : IDisposable
         LevelSelectionmy.RecordCareerCompletion(_host.World, 1);
 
         Assert.Equal(4, _host.World.Store.GetInt(LevelSelectionmy.CareerKey));
-        Assert.DoesNotContain(_host.Log, l => l.StartsWith("Error"));
+        Assert.Empty(_host.Faults);
     }
 
     [Theory]

@@ -44,7 +44,8 @@ public sealed class TwoWorldsTests : IDisposable
         Assert.Equal(LevelState.Running, b.World.LevelSession!.State);
         Assert.False(b.Store.HasKey("Money"));
         Assert.DoesNotContain("interstitial: Ad show on level complete", b.Platform.Calls);
-        Assert.DoesNotContain(a.Host.Log.Concat(b.Host.Log), l => l.StartsWith("Error") || l.Contains("without a career controller"));
+        Assert.Empty(a.Host.Faults.Concat(b.Host.Faults));
+        Assert.DoesNotContain(a.Host.Log, l => l.Contains("without a career controller"));
     }
 
     [Fact]

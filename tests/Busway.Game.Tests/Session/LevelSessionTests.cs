@@ -81,7 +81,7 @@ public sealed class LevelSessionTests
         level.Platform.GrantRewards();
 
         Assert.Equal(600, level.Money);
-        Assert.DoesNotContain(level.Host.Log, l => l.StartsWith("Error"));
+        Assert.Empty(level.Host.Faults);
     }
 
     [Theory]
