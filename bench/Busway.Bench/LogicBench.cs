@@ -59,7 +59,7 @@ internal static class LogicBench
         var host = NewHost("GamePlay");
         if (host.World.CareerLevel is { } gm) gm.startTime = 1e6f;
         host.Step();
-        var gmNow = GameManager.Instance!;
+        var gmNow = host.World.CareerLevel!;
         var bus = gmNow.AllBuses[gmNow.actBusInd];
         var start = (bus.Position, bus.Rotation);
         host.HoldKey(Key.Up);
@@ -91,7 +91,7 @@ internal static class LogicBench
             host.World.Scenes.StartWith("GamePlay");
             if (host.World.CareerLevel is { } gm) gm.startTime = 1e6f;
             host.Step(2);
-            var manager = GameManager.Instance!;
+            var manager = host.World.CareerLevel!;
             var bus = manager.AllBuses[manager.actBusInd];
             var marker = manager.AllLevels[Level].Child("Segment 0")?.Get<RouteGuide>()?.Marker
                 ?? throw new InvalidOperationException("the tenth level has no first stop");
