@@ -270,7 +270,12 @@ public sealed class World
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
-            Propagate(children[i], o.ActiveInTreeCached);
+        {
+            var child = children[i];
+            Propagate(child, o.ActiveInTreeCached);
+            // A child may leave while it is created (kept across scenes, say): its next sibling now has its place.
+            if (i < children.Count && children[i] != child) i--;
+        }
     }
 
     private void ActivateComponent(Component c)

@@ -5,8 +5,8 @@ namespace Busway.Game.State;
 /// <summary>
 /// The wallet: the one way the menus add to and take from the balance. The balance lives only in the store
 /// under "Money"; every call reads it afresh, so level rewards written straight to the store are seen at once.
-/// The first wallet of a run keeps its object across scenes; a wallet authored in a later scene removes its
-/// own object, so author each wallet on an object of its own.
+/// The first wallet of a run keeps its object across scenes (lifted out of its parent if it has one); a wallet
+/// authored in a later scene removes its own object, so author each wallet on an object of its own.
 /// </summary>
 public sealed class MoneyManager : Component
 {
@@ -49,18 +49,13 @@ public sealed class MoneyManager : Component
         if (!_duplicate) InitialMoney();
     }
 
-    public void AddMoney(int amount)
-    {
-        if (amount < 0)
-        {
-            Log($"Wallet: AddMoney({amount}) ignored; an amount to add is never negative.");
-            return;
-        }
-        Balance.Add(Store, amount);
-    }
+    /// <summary>Adds <paramref name="amount"/>; a negative one lowers the balance. Either way it stops at the ends
+    /// of the 32-bit range instead of wrapping.</summary>
+    public void AddMoney(int amount) => Balance.Add(Store, amount);
 
     public void SubtractMoney(int amount)
     {
+        // Taking a negative amount would add money past the balance check; a purchase never asks for that.
         if (amount < 0)
         {
             Log($"Wallet: SubtractMoney({amount}) ignored; an amount to take is never negative.");
@@ -77,7 +72,7 @@ public sealed class MoneyManager : Component
     private void Register()
     {
         Instance = this;
-        // Only a root object can be kept; a wallet authored deeper stays with its scene.
-        if (Owner.Parent is null && !Owner.IsKeptAcrossScenes) Owner.KeepAcrossScenes();
+        // A wallet authored under another object is lifted out of it to be kept; its parent stays with the scene.
+        if (!Owner.IsKeptAcrossScenes) Owner.KeepAcrossScenes();
     }
 }

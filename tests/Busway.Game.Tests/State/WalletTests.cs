@@ -65,12 +65,13 @@ public sealed class WalletTests : IDisposable
     [Theory]
     [InlineData(250, "add", 100, 350)]
     [InlineData(int.MaxValue - 5, "add", 100, int.MaxValue)]
-    [InlineData(250, "add", -100, 250)]
+    [InlineData(250, "add", -100, 150)]
+    [InlineData(int.MinValue + 5, "add", -100, int.MinValue)]
     [InlineData(300, "subtract", 300, 0)]
     [InlineData(299, "subtract", 300, 299)]
     [InlineData(250, "subtract", -100, 250)]
     [InlineData(int.MinValue, "subtract", 0, int.MinValue)]
-    public void Adding_and_taking_saturate_and_never_move_the_wrong_way(int balance, string op, int amount, int expected)
+    public void Adding_and_taking_saturate_and_a_negative_amount_to_take_is_refused(int balance, string op, int amount, int expected)
     {
         var host = Host(store => store.SetInt("Money", balance));
         var wallet = MoneyManager.Instance!;
@@ -89,10 +90,40 @@ public sealed class WalletTests : IDisposable
     }
 
     [Fact]
-    public void A_negative_amount_is_logged_once_per_call()
+    public void A_negative_amount_to_take_is_logged_once_per_call()
     {
         var host = Host();
-        MoneyManager.Instance!.AddMoney(-5);
-        Assert.Single(host.Log, l => l == "Wallet: AddMoney(-5) ignored; an amount to add is never negative.");
+        MoneyManager.Instance!.SubtractMoney(-5);
+        Assert.Single(host.Log, l => l == "Wallet: SubtractMoney(-5) ignored; an amount to take is never negative.");
+    }
+
+    [Fact]
+    public void A_wallet_authored_under_another_object_is_lifted_out_and_kept_and_its_siblings_are_still_made()
+    {
+        var catalog = new SceneCatalog()
+            .Add("First", s =>
+            {
+                var menu = s.Add("Menu");
+                menu.AddChild("Wallet", default).Add(new MoneyManager());
+                menu.AddChild("Balance", default).Add(new MoneyManager());
+                menu.AddChild("Title", default);
+            })
+            .Add("Second", s => s.Add("Level"));
+        var host = new HeadlessHost(catalog, new WorldOptions { Seed = 1 }).Start();
+        host.Step();
+        var wallet = MoneyManager.Instance!;
+        Assert.Equal("Wallet", wallet.Owner.Name);
+        Assert.Null(wallet.Owner.Parent);
+        var menu = host.World.SceneRoots.Single(r => r.Name == "Menu");
+        // The sibling that took the wallet's place was still created: as a second wallet it removed its own object.
+        Assert.Null(menu.Child("Wallet"));
+        Assert.True(menu.Child("Balance")?.IsDestroyed ?? true);
+
+        host.World.Scenes.Load("Second");
+        host.Step(2);
+
+        Assert.Same(wallet, MoneyManager.Instance);
+        Assert.True(wallet.IsAlive && wallet.Owner.IsKeptAcrossScenes);
+        Assert.Equal(250, Money(host));
     }
 }
