@@ -58,7 +58,8 @@ public static class PanelKit
         balance.Place(Right, new Vector2(-10, 0), new Vector2(150, 56), new Vector2(1, 0.5f));
         rows.Add(coins.Get<Widget>()!);
 
-        var doubler = Button(card, "Reward Button", "2X COINS", Top, Vector2.Zero, new Vector2(300, 64), Palette.Accent, Icon.Video, 28);
+        // The video doubles the whole stored balance, not the level's coins: the label says so.
+        var doubler = Button(card, "Reward Button", "DOUBLE YOUR BALANCE", Top, Vector2.Zero, new Vector2(440, 64), Palette.Accent, Icon.Video, 26);
         Bind(doubler, actions.Controller, actions.Click, actions.Double);
         rows.Add(doubler);
 

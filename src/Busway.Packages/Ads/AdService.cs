@@ -9,9 +9,11 @@ namespace Busway.Packages.Ads;
 /// the rewarded video was watched to the end and then closed.
 ///
 /// House rules, tuned by playing: an interstitial on nearly every pause drove players away, so none shows in a
-/// run's first minute and at most one per <see cref="InterstitialCooldownSeconds"/>. While a full-screen card is
-/// up the game behind it stands still (scaled time, physics and its sounds), as an app does under a phone's ad.
-/// Escape closes a card as its close button does.
+/// run's first minute and at most one per <see cref="InterstitialCooldownSeconds"/> (three minutes: at 90 s a
+/// player who paused to think still met one about five times a session). While a full-screen card is up the game
+/// behind it stands still (scaled time, physics and its sounds), as an app does under a phone's ad. Escape closes
+/// a card as its close button does. The log says what became of every request ("Ad: ..."), and when a card is
+/// closed and a reward paid.
 /// </summary>
 public sealed class AdService : Component
 {
@@ -25,7 +27,7 @@ public sealed class AdService : Component
     public const int RequestHistoryLimit = 1000;
 
     /// <summary>At most one full-screen ad per this many seconds of real time; interstitials inside it show nothing.</summary>
-    public float InterstitialCooldownSeconds = 90f;
+    public float InterstitialCooldownSeconds = 180f;
 
     /// <summary>Seconds of real time from the start of the run in which no interstitial shows.</summary>
     public float QuietStartSeconds = 60f;
@@ -37,6 +39,7 @@ public sealed class AdService : Component
 
     private AdOverlay? _ui;
     private Action? _pendingReward;
+    private string _pendingPlacement = "";
     private bool _rewardEarned;
     private double _lastFullScreenAt = double.NegativeInfinity;
     private float _noticeLeft;
@@ -66,20 +69,26 @@ public sealed class AdService : Component
 
     public void ShowBanner()
     {
-        Record(AdKind.Banner, "");
-        if (!Offline) Ui?.Banner.Show();
+        var request = Record(AdKind.Banner, "");
+        if (Offline) Withheld(request, "offline");
+        else if (Ui is not { } ui) Withheld(request, NoOverlay);
+        else if (ui.Banner.Active) Say(request, "already shown");
+        else { ui.Banner.Show(); Say(request, "shown"); }
     }
 
     public void ShowMediumRectangle()
     {
-        Record(AdKind.MediumRectangle, "");
-        if (!Offline) Ui?.MediumRectangle.Show();
+        var request = Record(AdKind.MediumRectangle, "");
+        if (Offline) Withheld(request, "offline");
+        else if (Ui is not { } ui) Withheld(request, NoOverlay);
+        else { ui.MediumRectangle.Show(); Say(request, "shown"); }
     }
 
     public void HideMediumRectangle()
     {
-        Record(AdKind.HideMediumRectangle, "");
+        var request = Record(AdKind.HideMediumRectangle, "");
         _ui?.MediumRectangle.Hide();
+        Say(request, "hidden");
     }
 
     /// <summary>Shows a full-screen card the player closes, or nothing when offline, refused, a full-screen ad is up,
@@ -87,14 +96,24 @@ public sealed class AdService : Component
     public void ShowInterstitial(string placement)
     {
         var request = Record(AdKind.Interstitial, placement);
-        if (Offline || IsInterstitialShown || IsRewardedShown) return;
-        if (RealNow < QuietStartSeconds || RealNow - _lastFullScreenAt < InterstitialCooldownSeconds) return;
-        if (Decide(request) == AdOutcome.Withhold) return;
-        var ui = Ui;
-        if (ui is null) return;
+        if (Offline) { Withheld(request, "offline"); return; }
+        if (IsInterstitialShown || IsRewardedShown) { Withheld(request, "a full-screen ad is on screen"); return; }
+        if (RealNow < QuietStartSeconds)
+        {
+            Withheld(request, $"{RealNow:F0} s into the run, none in its first {QuietStartSeconds:F0} s");
+            return;
+        }
+        if (RealNow - _lastFullScreenAt < InterstitialCooldownSeconds)
+        {
+            Withheld(request, $"{RealNow - _lastFullScreenAt:F0} s after the last full-screen ad, at most one per {InterstitialCooldownSeconds:F0} s");
+            return;
+        }
+        if (Decide(request) == AdOutcome.Withhold) { Withheld(request, "the network has none"); return; }
+        if (Ui is not { } ui) { Withheld(request, NoOverlay); return; }
         _lastFullScreenAt = RealNow;
         ui.Interstitial.Show();
         HoldGame();
+        Say(request, "shown");
     }
 
     /// <summary>See the type's summary. Offline: the notice only. While a rewarded video is on screen: ignored.</summary>
@@ -104,40 +123,55 @@ public sealed class AdService : Component
         if (Offline)
         {
             ShowNotice(NoInternetNotice);
+            Withheld(request, "offline, the player is told so");
             return;
         }
-        if (IsRewardedShown || onReward is null) return;
+        if (IsRewardedShown) { Withheld(request, "a rewarded video is on screen"); return; }
+        if (onReward is null) { Withheld(request, "it has no reward"); return; }
 
         switch (Decide(request))
         {
             case AdOutcome.Withhold:
+                Withheld(request, "the network has none");
                 return;
             case AdOutcome.Grant:
-                Deliver(onReward);
+                Say(request, "granted by the network without a video");
+                Deliver(onReward, request.Placement);
                 return;
         }
 
-        var ui = Ui;
-        if (ui is null) return;
+        if (Ui is not { } ui) { Withheld(request, NoOverlay); return; }
+        if (ui.Interstitial.Active) Log("Ad: interstitial closed by the rewarded video shown over it");
         ui.Interstitial.Hide();
         _pendingReward = onReward;
+        _pendingPlacement = request.Placement;
         _rewardEarned = false;
         _lastFullScreenAt = RealNow;
         RewardedSecondsLeft = Math.Max(RewardedCountdownSeconds, 0f);
         RefreshRewardedCard(ui);
         ui.Rewarded.Show();
         HoldGame();
+        Say(request, $"shown, the reward after {RewardedSecondsLeft:0.#} s");
         if (RewardedSecondsLeft <= 0f) EarnReward(ui);
     }
 
     /// <summary>Opens the page from the host setting "ads.privacyPolicyUrl", or shows <see cref="PrivacyPolicyMissingNotice"/>.</summary>
     public void OpenPrivacyPolicy()
     {
-        Record(AdKind.PrivacyPolicy, "");
+        var request = Record(AdKind.PrivacyPolicy, "");
         World.Options.Settings.TryGetValue(PrivacyPolicySetting, out var url);
-        if (string.IsNullOrWhiteSpace(url)) ShowNotice(PrivacyPolicyMissingNotice);
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            ShowNotice(PrivacyPolicyMissingNotice);
+            Say(request, "no page is set, the player is told so");
+        }
         // No browser to hand the page to: the player is asked for consent against it, so say where it is.
-        else if (!World.App.OpenWebPage(url)) ShowNotice(PageNotOpenedNotice(url), AddressNoticeSeconds);
+        else if (!World.App.OpenWebPage(url))
+        {
+            ShowNotice(PageNotOpenedNotice(url), AddressNoticeSeconds);
+            Say(request, "not opened, its address is shown");
+        }
+        else Say(request, "opened");
     }
 
     /// <summary>Seconds a notice giving a page's address stays up: long enough to read it off.</summary>
@@ -152,7 +186,11 @@ public sealed class AdService : Component
     /// <summary>The player closes the interstitial.</summary>
     public void CloseInterstitial()
     {
-        _ui?.Interstitial.Hide();
+        if (_ui is { } ui && ui.Interstitial.Active)
+        {
+            ui.Interstitial.Hide();
+            Log("Ad: interstitial closed");
+        }
         HoldGame();
     }
 
@@ -164,8 +202,14 @@ public sealed class AdService : Component
         HoldGame();
         var reward = _pendingReward;
         _pendingReward = null;
+        float left = RewardedSecondsLeft;
         RewardedSecondsLeft = 0f;
-        if (_rewardEarned && reward is not null) Deliver(reward);
+        if (_rewardEarned && reward is not null)
+        {
+            Log($"Ad: rewarded video \"{_pendingPlacement}\" closed after its countdown");
+            Deliver(reward, _pendingPlacement);
+        }
+        else Log($"Ad: rewarded video \"{_pendingPlacement}\" closed {left:0.#} s before its reward, none paid");
         _rewardEarned = false;
     }
 
@@ -300,16 +344,35 @@ public sealed class AdService : Component
     }
 
     // Between frames, once, however the caller's closure behaves.
-    private void Deliver(Action reward)
+    private void Deliver(Action reward, string placement)
     {
         bool ran = false;
         World.Post(() =>
         {
             if (ran) return;
             ran = true;
+            Log($"Ad: reward for \"{placement}\" paid");
             reward();
         });
     }
+
+    private const string NoOverlay = "no ad layer to show it on";
+
+    private void Say(AdRequest request, string outcome) =>
+        Log(request.Placement.Length > 0 ? $"Ad: {Name(request.Kind)} \"{request.Placement}\" {outcome}" : $"Ad: {Name(request.Kind)} {outcome}");
+
+    private void Withheld(AdRequest request, string why) => Say(request, $"withheld: {why}");
+
+    private static string Name(AdKind kind) => kind switch
+    {
+        AdKind.Banner => "banner",
+        AdKind.MediumRectangle => "medium rectangle",
+        AdKind.HideMediumRectangle => "medium rectangle",
+        AdKind.Interstitial => "interstitial",
+        AdKind.Rewarded => "rewarded video",
+        AdKind.PrivacyPolicy => "privacy policy",
+        _ => kind.ToString(),
+    };
 
     private void ShowNotice(string text, float? seconds = null)
     {

@@ -111,7 +111,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void Interstitials_show_at_most_once_per_ninety_real_seconds()
+    public void Interstitials_show_at_most_once_per_three_real_minutes()
     {
         var rig = AdRig.Create();
         rig.World.Clock.TimeScale = 0f;
@@ -122,13 +122,57 @@ public class AdServiceTests
         rig.ClickClose("Ad Interstitial");
         Assert.False(rig.Ads.IsInterstitialShown);
 
-        rig.Host.StepSeconds(80f);
+        rig.Host.StepSeconds(170f);
         rig.Ads.ShowInterstitial("Ad show on level pause");
         Assert.False(rig.Ads.IsInterstitialShown);
 
         rig.Host.StepSeconds(10f);
         rig.Ads.ShowInterstitial("Ad show on level failed");
         Assert.True(rig.Ads.IsInterstitialShown);
+    }
+
+    [Fact]
+    public void The_log_says_what_became_of_every_request_and_when_a_card_closed_and_a_reward_was_paid()
+    {
+        var rig = AdRig.Create(quietStart: true);
+        int before = rig.World.Log.Lines.Count;
+        rig.Ads.ShowBanner();
+        rig.Ads.ShowInterstitial("ad on loading screen");
+        rig.Host.StepSeconds(61f);
+        rig.Ads.ShowInterstitial("Ad show on level complete");
+        rig.Ads.ShowInterstitial("Ad show on level pause");
+        rig.Ads.CloseInterstitial();
+        rig.Host.StepSeconds(30f);
+        rig.Ads.ShowInterstitial("Ad show on level failed");
+        rig.Ads.ShowRewarded(rig.Reward, "WATCH AD GET 2x COINS");
+        rig.Host.StepSeconds(2f);
+        rig.Ads.CloseRewarded();
+        rig.Ads.ShowRewarded(rig.Reward, "WATCH AD GET 500 COINS");
+        rig.Host.StepSeconds(5.1f);
+        rig.Ads.CloseRewarded();
+        rig.Host.Step();
+        rig.Ads.ShowMediumRectangle();
+        rig.Ads.HideMediumRectangle();
+        rig.Ads.Offline = true;
+        rig.Ads.ShowRewarded(rig.Reward, "Unlock Level Reward");
+
+        Assert.Equal([
+            "Ad: banner shown",
+            "Ad: interstitial \"ad on loading screen\" withheld: 0 s into the run, none in its first 60 s",
+            "Ad: interstitial \"Ad show on level complete\" shown",
+            "Ad: interstitial \"Ad show on level pause\" withheld: a full-screen ad is on screen",
+            "Ad: interstitial closed",
+            "Ad: interstitial \"Ad show on level failed\" withheld: 30 s after the last full-screen ad, at most one per 180 s",
+            "Ad: rewarded video \"WATCH AD GET 2x COINS\" shown, the reward after 5 s",
+            "Ad: rewarded video \"WATCH AD GET 2x COINS\" closed 3 s before its reward, none paid",
+            "Ad: rewarded video \"WATCH AD GET 500 COINS\" shown, the reward after 5 s",
+            "Ad: rewarded video \"WATCH AD GET 500 COINS\" closed after its countdown",
+            "Ad: reward for \"WATCH AD GET 500 COINS\" paid",
+            "Ad: medium rectangle shown",
+            "Ad: medium rectangle hidden",
+            "Ad: rewarded video \"Unlock Level Reward\" withheld: offline, the player is told so",
+        ], rig.World.Log.Lines.Skip(before).Select(l => l[(l.IndexOf("Ad: ", StringComparison.Ordinal))..]));
+        Assert.Equal(1, rig.Rewards);
     }
 
     [Fact]
