@@ -1,5 +1,6 @@
 using Busway.Engine;
 using Busway.Game.Audio;
+using Busway.Game.Menus;
 using Busway.Game.State;
 using Busway.Packages.Ads;
 using Busway.Packages.Audio;
@@ -37,6 +38,8 @@ public static class RunServices
         obj.Add(new ClipAudioPlayer { Volumes = settings });
         // The player's last master volume and quality hold from the first frame, not from the first settings panel.
         SettingPannel.ApplySaved(world);
+        // So is the bus chosen last, if the player still owns it.
+        ChosenBus.Recall(world);
         world.Scenes.Active.Add(obj);
         obj.KeepAcrossScenes();
         return obj;

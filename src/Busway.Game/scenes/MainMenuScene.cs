@@ -49,18 +49,19 @@ public static class MainMenuScene
         var ui = Layer(scene, "Main Menu UI");
         ui.Add(new UIManager());
         // The panels lie on a layer of their own above the menu and the garage.
-        Panels(Layer(scene, "Main Menu Panels", 10), menu);
+        var panels = Layer(scene, "Main Menu Panels", 10);
+        Panels(panels, menu);
         MainPanel(ui, menu);
-        Garage(ui, menu, orbit);
+        Garage(ui, menu, orbit, panels);
         menu.currency = Balance(ui, menu, nameof(MainMenu.OpenPanel), menu.RewardPanel!).Amount;
 
         menu.loadingHandler = LoadingOverlay(Layer(scene, "Main Menu Loading", 50));
-        // The exit question offers NO first, so a stray Enter never quits.
-        ui.Add(new FocusNavigator { FirstFocus = ["Play Button", "Select Button", "Buy Button", "No Button", "Watch Button"] });
+        // The exit and buy questions offer NO first, so a stray Enter never quits or spends.
+        ui.Add(new FocusNavigator { FirstFocus = ["Play Button", "Select Button", "Buy Button", "No Button", "Buy No Button", "Watch Button"] });
         ui.Add(new KeyShortcut
         {
             ButtonNames = ["Settings Close Button", "Privacy Close Button", "Reward Close Button", "Not Enough Close Button",
-                "No Button", "Garage Back Button", "Exit Button"],
+                "No Button", "Buy No Button", "Garage Back Button", "Exit Button"],
         });
     }
 
@@ -145,7 +146,7 @@ public static class MainMenuScene
 
     // ---------------- garage ----------------
 
-    private static void Garage(SceneObject ui, MainMenu menu, GarageCameraController orbit)
+    private static void Garage(SceneObject ui, MainMenu menu, GarageCameraController orbit, SceneObject panels)
     {
         var garage = ui.AddChild(new SceneObject("Garage") { Active = false });
         garage.Add(new ImageWidget { Color = Rgba.Clear, BlocksPointer = false }).Stretch();
@@ -159,6 +160,10 @@ public static class MainMenuScene
         Press(garage, menu, "Garage Back Button", "BACK", TopLeft, new Vector2(110, 54), new Vector2(180, 64), Palette.Danger, Icon.ArrowLeft, 26, nameof(MainMenu.OpenMenu));
         var namePill = Panel(garage, "Bus Name Pill", Top, new Vector2(0, 54), new Vector2(480, 64), Palette.Pill, 32);
         menu.busTitle = Label(namePill.Owner, "Bus Name", "", Center, Vector2.Zero, new Vector2(450, 52), 36, Palette.Text, bold: true);
+        var inUse = Panel(garage, "In Use Mark", Top, new Vector2(0, 114), new Vector2(150, 38), Palette.Primary, 19);
+        Label(inUse.Owner, "Caption", "IN USE", Center, Vector2.Zero, new Vector2(140, 32), 22, Rgba.White, bold: true);
+        inUse.Owner.Active = false;
+        var choice = garage.Add(new GarageChoice { menu = menu, inUseMark = inUse.Owner });
 
         menu.preVehicle = Press(garage, menu, "Previous Bus Button", "", Left, new Vector2(62, -40), new Vector2(84, 84), Palette.Secondary, Icon.ArrowLeft, 30, nameof(MainMenu.PreVehicle));
         menu.nextVehicle = Press(garage, menu, "Next Bus Button", "", Right, new Vector2(-62, -40), new Vector2(84, 84), Palette.Secondary, Icon.ArrowRight, 30, nameof(MainMenu.NextVehicle));
@@ -186,13 +191,39 @@ public static class MainMenuScene
         }
         (menu.handlingFill, menu.brakesFill, menu.powerFill, menu.maxSpeedFill) = (fills[0], fills[1], fills[2], fills[3]);
 
-        menu.buyBtn = Press(garage, menu, "Buy Button", "", BottomRight, new Vector2(-190, -76), new Vector2(320, 96), Palette.Accent, Icon.None, 30, nameof(MainMenu.BuyTruck));
+        var question = BuyQuestionPanel(panels, garage, menu);
+        menu.buyBtn = Button(garage, "Buy Button", "", BottomRight, new Vector2(-190, -76), new Vector2(320, 96), Palette.Accent, Icon.None, 30);
+        menu.buyBtn.OnClick.Bind(menu, nameof(MainMenu.PlayButtonClickSound));
+        menu.buyBtn.OnClick.Bind(question, nameof(BuyQuestion.Ask));
         var buy = menu.buyBtn.Owner;
         buy.AddChild(new SceneObject("Coin")).Add(new ImageWidget { Color = Rgba.Clear, Icon = Icon.Coin, IconColor = Palette.Title, BlocksPointer = false })
             .Place(Left, new Vector2(40, 0), new Vector2(46, 46));
         menu.priceText = Label(buy, "Price", "0", Left, new Vector2(128, 0), new Vector2(120, 50), 36, Rgba.White, TextAlign.Left, bold: true);
         Label(buy, "Caption", "BUY", Right, new Vector2(-62, 0), new Vector2(110, 50), 36, Rgba.White, bold: true);
         menu.selectBtn = Press(garage, menu, "Select Button", "SELECT", BottomRight, new Vector2(-190, -76), new Vector2(320, 96), Palette.Primary, Icon.Check, 38, nameof(MainMenu.OnBusSelect));
+        menu.selectBtn.OnClick.Bind(choice, nameof(GarageChoice.Remember));
+    }
+
+    /// <summary>The question BUY asks first, on the panels' layer, and the garage's word once a bus is bought.</summary>
+    private static BuyQuestion BuyQuestionPanel(SceneObject panels, SceneObject garage, MainMenu menu)
+    {
+        var (panel, card) = Modal(panels, "Buy Panel", "BUY THIS BUS?", new Vector2(660, 320));
+        var text = Label(card, "Question", "", Top, new Vector2(0, 136), new Vector2(600, 44), 30, Palette.Text);
+        var notice = Panel(garage, "Bought Notice", Top, new Vector2(0, 176), new Vector2(520, 60), Palette.Pill, 30);
+        var noticeText = Label(notice.Owner, "Text", "", Center, Vector2.Zero, new Vector2(500, 48), 30, Palette.Title, bold: true);
+        notice.Owner.Active = false;
+        // On the garage, which is shown while the notice counts down.
+        var question = garage.Add(new BuyQuestion { menu = menu, panel = panel, question = text, notice = notice.Owner, noticeText = noticeText });
+        (string Name, string Caption, Rgba Color, Icon Icon, float X, string Operation)[] answers =
+            [("Buy No Button", "NO", Palette.Secondary, Icon.None, -130, nameof(BuyQuestion.No)),
+             ("Buy Yes Button", "BUY", Palette.Accent, Icon.Coin, 130, nameof(BuyQuestion.Yes))];
+        foreach (var a in answers)
+        {
+            var b = Button(card, a.Name, a.Caption, Bottom, new Vector2(a.X, -60), new Vector2(220, 76), a.Color, a.Icon, 32);
+            b.OnClick.Bind(menu, nameof(MainMenu.PlayButtonClickSound));
+            b.OnClick.Bind(question, a.Operation);
+        }
+        return question;
     }
 
     // ---------------- panels ----------------

@@ -20,4 +20,7 @@ public static class PlayerPrefsHandler
     public static readonly string sounds = "Sounds";
     public static readonly string currentVolume = "CurrentVolume";
     public static readonly string currentQualitySettings = "CurrentQualitySettings";
+
+    /// <summary>The store name of the bus the player chose last, so a restart drives it again.</summary>
+    public static readonly string chosenBus = "ChosenBus";
 }

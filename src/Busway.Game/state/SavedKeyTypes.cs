@@ -27,6 +27,7 @@ public static class SavedKeyTypes
         [PlayerPrefsHandler.music] = SavedValueType.Float,
         [PlayerPrefsHandler.currentVolume] = SavedValueType.Float,
         [PlayerPrefsHandler.currentQualitySettings] = SavedValueType.Integer,
+        [PlayerPrefsHandler.chosenBus] = SavedValueType.Text,
         [GameSettings.MusicVolumeKey] = SavedValueType.Float,
         [GameSettings.SFXVolumeKey] = SavedValueType.Float,
     };

@@ -94,8 +94,14 @@ public sealed class StartFlowTests : IDisposable
         Assert.True(host.Shows("Buy Button"));
         Assert.False(host.Shows("Select Button"));
         host.Press("Buy Button");
+        // BUY asks first; only the answer spends.
+        Assert.Equal("Buy City Classic for 800?", host.World.FindFirst<BuyQuestion>()!.question!.Text);
+        Assert.Equal(1250, host.Money());
+        host.Press("Buy Yes Button");
         Assert.Equal(450, host.Money());
         Assert.Equal("true", host.World.Store.GetString("Bus_CityClassic"));
+        Assert.Equal("City Classic is yours", host.World.FindFirst<BuyQuestion>()!.noticeText!.Text);
+        Assert.True(host.World.FindFirst<BuyQuestion>()!.notice!.ActiveInTree);
         host.Press("Select Button");
         host.Reach("LevelSelection");
         Assert.Equal(1, GameConstants.slctdBus);
@@ -113,8 +119,13 @@ public sealed class StartFlowTests : IDisposable
         host.Reach("MainMenu");
         host.Press("Play Button");
         Assert.False(host.Shows("Buy Button")); // bus 0 is free
+        var inUse = host.World.FindFirst<GarageChoice>()!.inUseMark!;
+        Assert.False(inUse.ActiveInTree); // the garage starts at the first bus; the one in use is the second
         host.Press("Next Bus Button");
         Assert.True(host.Shows("Select Button")); // bought before
+        host.Step();
+        Assert.True(inUse.ActiveInTree);
+        Assert.Equal("Bus_CityClassic", host.World.Store.GetString("ChosenBus"));
         host.Press("Select Button");
         host.Reach("LevelSelection");
         host.Press("Parking");
