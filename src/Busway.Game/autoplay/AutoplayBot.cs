@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Career;
+using Busway.Game.Driving;
 using Busway.Game.Parking;
 using Busway.Game.Platform;
 using Busway.Game.Session;
@@ -186,6 +187,7 @@ public sealed class AutoplayBot : IInputFeed
             root.GetAllInChildren(guides, includeInactive: true);
         }
         var route = new RouteDriver();
+        var signals = new TurnSignalling();
         ParkingDriver? parking = null;
         bool lookedForTheWay = false;
 
@@ -212,6 +214,8 @@ public sealed class AutoplayBot : IInputFeed
                 {
                     if (!ReferenceEquals(route.Line, guide.Points)) route.Follow(guide.Points);
                     intent = route.Next(bus);
+                    float turn = TurnSignalling.TurnAhead(bus.Owner.Forward, route.DirectionAhead(bus.Owner.Position, TurnSignalling.LookAhead));
+                    _hands.Tap(signals.Next(turn, bus.Owner.Get<BusIndicators>()));
                 }
             }
             else

@@ -22,5 +22,20 @@ internal sealed class BotHands
         input.SetAxis(DrivingControls.BrakeAxis, Driving.Brake);
     }
 
-    public void LetGoOfTheWheel() => Driving = default;
+    public void LetGoOfTheWheel()
+    {
+        Driving = default;
+        if (_tapped is { } key) Keys.Remove(key);
+        _tapped = null;
+    }
+
+    private Key? _tapped;
+
+    /// <summary>Holds <paramref name="key"/> for this frame only (a tap); the one tapped last frame is let go.</summary>
+    public void Tap(Key? key)
+    {
+        if (_tapped is { } last) Keys.Remove(last);
+        _tapped = key;
+        if (key is { } k) Keys.Add(k);
+    }
 }

@@ -51,6 +51,31 @@ public sealed class RouteDriver
         return new DriveIntent(steer, 0.15f, 0f);
     }
 
+    /// <summary>The line's direction <paramref name="distance"/> metres on from where the bus is on it (as of the
+    /// last <see cref="Next"/>), flat; the last piece's direction past the end.</summary>
+    public Vector3 DirectionAhead(Vector3 busPosition, float distance)
+    {
+        if (_line.Count < 2) return Vector3.UnitZ;
+        var pos = Flat(busPosition);
+        var a = Flat(_line[_index]);
+        int i = Math.Min(_index + 1, _line.Count - 1);
+        var b = Flat(_line[i]);
+        var ab = b - a;
+        float t = ab.LengthSquared() > 1e-6f ? Math.Clamp(Vector3.Dot(pos - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        var cur = a + ab * t;
+        float left = distance;
+        for (; i < _line.Count; i++)
+        {
+            var next = Flat(_line[i]);
+            float seg = Vector3.Distance(cur, next);
+            if (seg >= left && seg > 1e-4f) return (next - cur) / seg;
+            left -= seg;
+            cur = next;
+        }
+        var last = Flat(_line[^1]) - Flat(_line[^2]);
+        return last.LengthSquared() > 1e-8f ? Vector3.Normalize(last) : Vector3.UnitZ;
+    }
+
     // The wheels turn no further than the tyres hold at this speed (a = v² / R).
     private static float SteerShare(BusDriveController drive, float speed)
     {

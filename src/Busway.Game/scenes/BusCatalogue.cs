@@ -113,6 +113,7 @@ public static class BusCatalogue
         var (front, rear) = AddDoorLeaves(model, bus);
         // What every driven bus shows and sounds, in both modes.
         root.Add(new BusLights { Drive = drive });
+        root.Add(new BusIndicators { Drive = drive });
         root.Add(new BusHorn());
         root.Add(new ImpactFeedback());
         return new DrivableBus(root, bus, body, drive, model, front, rear);

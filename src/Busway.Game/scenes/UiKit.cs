@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Hud;
 using Busway.Game.Loading;
 
 namespace Busway.Game.Scenes;
@@ -112,7 +113,26 @@ public static class UiKit
         box.Outline = Palette.Secondary;
         var gear = Label(box.Owner, "Gear Text", "N", Center, new Vector2(0, -6), new Vector2(60, 50), 42, Palette.Title, bold: true);
         Label(box.Owner, "Unit", "GEAR", Center, new Vector2(0, 25), new Vector2(60, 20), 15, Palette.Muted);
+        IndicatorArrows(hud, "Indicator Panel", TopRight, new Vector2(-239, 128), new Vector2(228, 48));
         return (speed, gear);
+    }
+
+    /// <summary>A pair of turn arrows that light with the driven bus's indicators.</summary>
+    public static IndicatorArrows IndicatorArrows(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Rgba? back = null)
+    {
+        var panel = Panel(parent, name, anchor, position, size, back ?? Palette.Hud, 20);
+        if (back is null) panel.Outline = Palette.Secondary;
+        panel.BlocksPointer = false;
+        float arrow = MathF.Min(size.Y * 0.85f, size.X * 0.4f);
+        ImageWidget Arrow(string side, Icon icon, float x)
+        {
+            var image = panel.Owner.AddChild(new SceneObject(side)).Add(new ImageWidget { Color = Rgba.Clear, Icon = icon, BlocksPointer = false });
+            image.Place(Center, new Vector2(x, 0), new Vector2(arrow, arrow));
+            return image;
+        }
+        var left = Arrow("Left Arrow", Icon.ArrowLeft, -size.X * 0.24f);
+        var right = Arrow("Right Arrow", Icon.ArrowRight, size.X * 0.24f);
+        return panel.Owner.Add(new IndicatorArrows { Left = left, Right = right });
     }
 
     /// <summary>Breaks text into lines of at most <paramref name="maxChars"/> characters at spaces (a longer word keeps its own line).</summary>

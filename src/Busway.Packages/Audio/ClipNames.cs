@@ -16,4 +16,8 @@ public static class ClipNames
     public const string Tick = "Tick";
     public const string Horn = "Horn";
     public const string Bump = "Bump";
+
+    // The indicator relay: a click as the lamps light and a softer one as they go dark.
+    public const string IndicatorTick = "IndicatorTick";
+    public const string IndicatorTock = "IndicatorTock";
 }

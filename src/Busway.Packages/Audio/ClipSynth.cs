@@ -30,6 +30,8 @@ public static class ClipSynth
         [ClipNames.Tick] = Make(ClipNames.Tick, Tick),
         [ClipNames.Horn] = Make(ClipNames.Horn, Horn),
         [ClipNames.Bump] = Make(ClipNames.Bump, Bump),
+        [ClipNames.IndicatorTick] = Make(ClipNames.IndicatorTick, () => Relay(1450f, 1f)),
+        [ClipNames.IndicatorTock] = Make(ClipNames.IndicatorTock, () => Relay(1100f, 0.7f)),
     };
 
     private static int _warming;
@@ -185,6 +187,16 @@ public static class ClipSynth
         foreach (float f in (float[])[349f, 440f])
             w.Note(0f, 0.42f, f, 0.3f, Reed, attack: 0.02f, release: 0.08f, vibrato: 0.15f);
         return w.Normalized(0.85f);
+    }
+
+    // A relay's click behind the dashboard: a knock of the armature and a little ring of its spring.
+    private static float[] Relay(float ring, float strength)
+    {
+        var w = new ToneWriter(0.05f);
+        w.Noise(0f, 0.006f, 0.5f * strength, 900f, bright: false);
+        w.Note(0f, 0.002f, ring, 0.5f * strength, [1f, 0.35f], attack: 0.0003f, release: 0.025f, decay: 200f);
+        w.Note(0f, 0.003f, 320f, 0.35f * strength, [1f], attack: 0.0003f, release: 0.012f, decay: 300f);
+        return w.Normalized(0.75f * strength);
     }
 
     // A dull thump with a short rattle: the body knocking into something.

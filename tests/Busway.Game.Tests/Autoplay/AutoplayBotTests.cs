@@ -1,8 +1,10 @@
 using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Autoplay;
+using Busway.Game.Driving;
 using Busway.Game.Menus;
 using Busway.Game.Scenes;
+using Busway.Game.Session;
 using Busway.Game.State;
 using Busway.Packages.Ads;
 using Busway.Packages.Vehicle;
@@ -59,6 +61,21 @@ public sealed class AutoplayBotTests : IDisposable
         Assert.Contains(world.Log.Lines, l => l.StartsWith("Autoplay: closing the 'Ad Interstitial' card", StringComparison.Ordinal));
         Assert.False(ads.IsInterstitialShown);
         Assert.DoesNotContain(ads.Requests, r => r.Kind == AdKind.Rewarded);
+    }
+
+    [Fact]
+    public void It_signals_a_turn_with_a_tap_of_its_key_and_the_turn_puts_the_signal_out()
+    {
+        var (world, bot, step) = Fresh(new AutoplayPlan { Parking = false, Levels = 2 });
+        var signals = new List<(int Level, TurnSignal Signal)>();
+        world.LevelSessions.Opened += session => session.Started += s =>
+            s.Bus!.Get<BusIndicators>()!.SignalChanged += i => signals.Add((s.Level, i.Signal));
+
+        RunUntil(world, step, () => bot.Finished, 60 * 400);
+
+        Assert.True(bot.AllCompleted);
+        // The first level is a straight run; the second one right turn, signalled before it and out after it.
+        Assert.Equal([(1, TurnSignal.Right), (1, TurnSignal.Off)], signals);
     }
 
     [Fact]

@@ -131,6 +131,7 @@ public static class BusModel
         {
             Shapes.Box(model, "Tail Light", new Vector3(side * (w / 2f - 0.18f), 1.09f, zr - 0.03f), new Vector3(0.2f, 0.37f, 0.05f), TailLight, unlit: true);
             Shapes.Box(model, "Reverse Light", new Vector3(side * (w / 2f - 0.18f), 0.8f, zr - 0.03f), new Vector3(0.2f, 0.16f, 0.05f), ReverseLight, unlit: true);
+            Shapes.Box(model, "Indicator", new Vector3(side * (w / 2f - 0.18f), 1.37f, zr - 0.03f), new Vector3(0.2f, 0.14f, 0.05f), Indicator, unlit: true);
         }
     }
 
