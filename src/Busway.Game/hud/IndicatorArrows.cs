@@ -1,5 +1,6 @@
 using Busway.Engine;
 using Busway.Game.Driving;
+using Busway.Game.Platform;
 using Busway.Game.Session;
 
 namespace Busway.Game.Hud;

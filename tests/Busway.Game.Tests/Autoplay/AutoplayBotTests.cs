@@ -3,6 +3,7 @@ using Busway.Engine;
 using Busway.Game.Autoplay;
 using Busway.Game.Driving;
 using Busway.Game.Menus;
+using Busway.Game.Platform;
 using Busway.Game.Scenes;
 using Busway.Game.Session;
 using Busway.Game.State;
