@@ -1,6 +1,7 @@
 using Busway.Engine;
 using Busway.Game.Audio;
 using Busway.Game.Menus;
+using Busway.Game.Mastery;
 using Busway.Game.State;
 using Busway.Packages.Ads;
 using Busway.Packages.Audio;
@@ -23,6 +24,7 @@ public static class RunServices
     public static SceneObject Ensure(World world)
     {
         SaveNotice.Ensure(world);
+        LevelRecords.Of(world);
         foreach (var root in world.KeptRoots)
             if (root.Name == ObjectName && !root.IsDestroyed) return root;
 

@@ -1,3 +1,5 @@
+using Busway.Game.Session;
+
 namespace Busway.Game.State;
 
 /// <summary>
@@ -23,4 +25,16 @@ public static class PlayerPrefsHandler
 
     /// <summary>The store name of the bus the player chose last, so a restart drives it again.</summary>
     public static readonly string chosenBus = "ChosenBus";
+
+    // A level's best run, one key per level and mode, named after both: "BestTimeCareer2", "BestStarsParking10".
+    public static readonly string bestTime = "BestTime";
+    public static readonly string bestStars = "BestStars";
+    // Whether the ghost of a level's best run drives beside the bus (1, the default) or not (0).
+    public static readonly string ghosts = "Ghosts";
+
+    /// <summary>The key of a level's best time in seconds (<paramref name="level"/> 0-based).</summary>
+    public static string BestTimeKey(LevelMode mode, int level) => $"{bestTime}{mode}{level + 1}";
+
+    /// <summary>The key of a level's most stars.</summary>
+    public static string BestStarsKey(LevelMode mode, int level) => $"{bestStars}{mode}{level + 1}";
 }

@@ -1,5 +1,6 @@
 using Busway.Engine;
 using Busway.Game.Audio;
+using Busway.Game.Session;
 
 namespace Busway.Game.State;
 
@@ -11,7 +12,7 @@ namespace Busway.Game.State;
 /// </summary>
 public static class SavedKeyTypes
 {
-    public static readonly IReadOnlyDictionary<string, SavedValueType> All = new Dictionary<string, SavedValueType>(StringComparer.Ordinal)
+    public static readonly IReadOnlyDictionary<string, SavedValueType> All = WithLevelBests(new Dictionary<string, SavedValueType>(StringComparer.Ordinal)
     {
         [PlayerPrefsHandler.money] = SavedValueType.Integer,
         [LevelSelectionmy.CareerKey] = SavedValueType.Integer,
@@ -30,5 +31,19 @@ public static class SavedKeyTypes
         [PlayerPrefsHandler.chosenBus] = SavedValueType.Text,
         [GameSettings.MusicVolumeKey] = SavedValueType.Float,
         [GameSettings.SFXVolumeKey] = SavedValueType.Float,
-    };
+        [PlayerPrefsHandler.ghosts] = SavedValueType.Integer,
+    });
+
+    private static Dictionary<string, SavedValueType> WithLevelBests(Dictionary<string, SavedValueType> keys)
+    {
+        foreach (var mode in Enum.GetValues<LevelMode>())
+        {
+            for (int level = 0; level < LevelLists.Count(mode); level++)
+            {
+                keys[PlayerPrefsHandler.BestTimeKey(mode, level)] = SavedValueType.Float;
+                keys[PlayerPrefsHandler.BestStarsKey(mode, level)] = SavedValueType.Integer;
+            }
+        }
+        return keys;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Mastery;
 using Busway.Game.Parking;
 using static Busway.Game.Scenes.Parking.ParkingPieces;
 using static Busway.Game.Scenes.Parking.ParkingWays;
@@ -18,52 +19,52 @@ public static class ParkingLevels
         new("Drive straight ahead into a wide bay.",
             // Straight ahead.
             [Forward(P(0, -45), P(0, 40))],
-            Level0),
+            Level0) { Stars = StarThresholds.ByTimeTaken(two: 30, three: 22) },
         new("Change lanes round a barrier, then park in a wide bay.",
             // Across to the left lane, round the barrier.
             [Forward(P(12, -55), P(12, -50), P(-10, -22), P(-10, 45))],
-            Level1),
+            Level1) { Stars = StarThresholds.ByTimeTaken(two: 48, three: 35) },
         new("Turn left at the end of the lane and park.",
             // Up the lane, left at the end.
             [Forward(P(-40, -55), P(-40, 21), Arc(P(-26, 21), 14, 180, 90), P(60, 35))],
-            Level2),
+            Level2) { Stars = StarThresholds.ByTimeTaken(two: 65, three: 48) },
         new("Weave between two cone blocks, turn right and park.",
             // Right of the first cone block, left of the second, then right.
             [Forward(P(40, -55), P(40, -50), P(46, -40), P(46, -26), P(33, 0), P(33, 31), Arc(P(19, 31), 14, 0, 90), P(-60, 45))],
-            Level3),
+            Level3) { Stars = StarThresholds.ByTimeTaken(two: 75, three: 56) },
         new("Turn off the aisle into a bay between parked buses.",
             // Along the aisle, left into the bay.
             [Forward(P(50, 0), P(9, 0), Arc(P(9, 14), 14, -90, -180), P(-5, 60))],
-            Level4),
+            Level4) { Stars = StarThresholds.ByTimeTaken(two: 38, three: 28) },
         new("U-turn round the long island and park on the other side.",
             // Up, round the island, down the far side.
             [Forward(P(22, -50), P(22, 25), Arc(P(0, 25), 22, 0, 180), P(-22, -70))],
-            Level5),
+            Level5) { Stars = StarThresholds.ByTimeTaken(two: 90, three: 65) },
         new("Reverse straight back into the bay behind you.",
             // Straight back.
             [Back(P(0, -5), P(0, -70))],
-            Level6),
+            Level6) { Stars = StarThresholds.ByTimeTaken(two: 24, three: 17) },
         new("Swing across to the far lane, then reverse a long way into a narrower bay.",
             // Over to the far lane, then a long reverse.
             [
                 Forward(P(30, -60), P(30, -15), Arc(P(18, -15), 12, 0, 90), P(12, -3), Arc(P(12, 9), 12, -90, -180), P(0, 32)),
                 Back(P(0, 32), P(0, -75)),
             ],
-            Level7),
+            Level7) { Stars = StarThresholds.ByTimeTaken(two: 90, three: 66) },
         new("Two turns, then reverse into a narrow bay between parked buses.",
             // Left, right, then back down into the bay.
             [
                 Forward(P(-45, -55), P(-45, 21), Arc(P(-31, 21), 14, 180, 90), P(16, 35), Arc(P(16, 49), 14, -90, 0), P(30, 62)),
                 Back(P(30, 62), P(30, -30)),
             ],
-            Level8),
+            Level8) { Stars = StarThresholds.ByTimeTaken(two: 100, three: 72) },
         new("Thread a tight zigzag, then reverse round a corner into the narrowest bay.",
             // The zigzag, then reversing round the corner into the bay.
             [
                 Forward(P(-50, -65), P(-50, -30), Arc(P(-39, -30), 11, 180, 90), P(0, -19), Arc(P(0, -8), 11, -90, 0), P(11, 36)),
                 Back(P(11, 36), Arc(P(-1, 36), 12, 0, -90), P(-60, 24)),
             ],
-            Level9),
+            Level9) { Stars = StarThresholds.ByTimeTaken(two: 95, three: 70) },
     ];
 
     /// <summary>Every level's template, in order.</summary>
