@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Hud;
+using Busway.Game.Mastery;
 using Busway.Game.Menus;
 using Busway.Game.Session;
 using Busway.Game.State;
@@ -38,6 +39,7 @@ public static class LevelSelectionScene
         Label(modes, "Title", "CHOOSE A MODE", Top, new Vector2(0, 130), new Vector2(800, 70), 54, Palette.Title, bold: true);
         screen.careerModeGlow = ModeCard(modes, screen, "Career", "CAREER", "Drive the route, stop for passengers, beat the clock.", -250, Palette.Primary, Icon.Bus);
         screen.parkingModeGlow = ModeCard(modes, screen, "Parking", "PARKING", "Reach the bay without touching a thing.", 250, Palette.Secondary, Icon.SteeringWheel);
+        var board = new LevelStarsBoard { CareerTotal = StarTotal(modes, "Career"), ParkingTotal = StarTotal(modes, "Parking") };
         Press(modes, screen, "Back", "BACK", BottomLeft, new Vector2(130, -60), new Vector2(200, 64), Palette.Danger, Icon.ArrowLeft, 28, nameof(LevelSelection.BackToMain));
         Press(modes, screen, "Game Link Button", "MORE GAMES", BottomRight, new Vector2(-160, -60), new Vector2(260, 64), Palette.Secondary, Icon.Star, 26, nameof(LevelSelection.Buuton_GameLink));
 
@@ -49,6 +51,9 @@ public static class LevelSelectionScene
             LevelLists.Count(LevelMode.Career), nameof(LevelSelection.CareerLevels), nameof(LevelSelection.WatchRewardedAdToUnlockLevel), nameof(LevelSelection.LoadGameplay));
         (screen.ParkingLvlSel, screen.ParkingLvls) = LevelList(levels, screen, "ParkingLvlSel", "PARKING", Palette.Secondary,
             LevelLists.Count(LevelMode.Parking), nameof(LevelSelection.ParkingLevels), nameof(LevelSelection.ParkignMode_WatchRewardedAdToUnlockLevel), nameof(LevelSelection.LoadParkingGameplay));
+        board.CareerStars = [.. screen.CareerLvls.Select(LevelStars)];
+        board.ParkingStars = [.. screen.ParkingLvls.Select(LevelStars)];
+        ui.AddChild(new SceneObject("Stars Board")).Add(board);
         progression.careerLevelButtons = [.. screen.CareerLvls.Select(l => l.LvlBtn!)];
         progression.lockImagesCareerMode = [.. screen.CareerLvls.Select(l => l.LvlLockImg!)];
         progression.parkingLevelButtons = [.. screen.ParkingLvls.Select(l => l.LvlBtn!)];
@@ -94,6 +99,21 @@ public static class LevelSelectionScene
         return glow;
     }
 
+    // The mode card's star total, at its top right corner: "17 / 30" beside a star.
+    private static TextWidget StarTotal(SceneObject modes, string mode)
+    {
+        var card = modes.Child(mode)!;
+        var box = card.AddChild(new SceneObject("Star Total"));
+        box.Add(new ImageWidget { Color = new Rgba(16, 22, 36, 150), CornerRadius = 16, BlocksPointer = false })
+            .Place(TopRight, new Vector2(-14, 14), new Vector2(150, 44), new Vector2(1, 0));
+        box.AddChild(new SceneObject("Star")).Add(new ImageWidget { Color = Rgba.Clear, Icon = Icon.Star, IconColor = StarRow.Earned, BlocksPointer = false })
+            .Place(Left, new Vector2(24, 0), new Vector2(30, 30));
+        return Label(box, "Total", "0 / 0", Left, new Vector2(95, 0), new Vector2(100, 36), 26, Rgba.White, bold: true);
+    }
+
+    private static ImageWidget[] LevelStars(LevelSelection.LevelsData level) =>
+        [.. level.LvlBtn!.Owner.Child("Stars")!.Children.Select(c => c.Get<ImageWidget>()!)];
+
     private static (SceneObject List, LevelSelection.LevelsData[] Entries) LevelList(SceneObject parent, LevelSelection screen, string name,
         string title, Rgba color, int count, string choose, string unlock, string play)
     {
@@ -106,6 +126,8 @@ public static class LevelSelectionScene
             var pos = new Vector2(-320 + col * 160, -60 + row * 150);
             var b = Press(list, screen, $"Level {i + 1}", (i + 1).ToString(), Center, pos, new Vector2(120, 120), color, Icon.None, 52, choose, i);
             b.CornerRadius = 24;
+            // The best stars under the number, inside the button so a locked level's padlock covers them.
+            StarRow.Build(b.Owner, "Stars", Bottom, new Vector2(0, -20), 26, 4);
 
             var glow = b.Owner.AddChild(new SceneObject("Highlight") { Active = false });
             var glowImg = glow.Add(new ImageWidget { Color = Rgba.Clear, Outline = Palette.Title, CornerRadius = 30, BlocksPointer = false });

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Hud;
+using Busway.Game.Mastery;
 using static Busway.Game.Scenes.UiKit;
 
 namespace Busway.Game.Scenes;
@@ -15,7 +16,11 @@ public enum PanelButton { Home, Retry, Next }
 public sealed record PanelActions(Component Controller, string Click, string Home, string Retry, string Next, string Resume, string Double);
 
 /// <summary>A built complete panel: the overlay to show, the balance text the controller writes, the doubling button.</summary>
-public sealed record CompletePanel(SceneObject Overlay, TextWidget Balance, TextWidget Earned, SceneObject DoubleButton, SceneObject NextButton);
+public sealed record CompletePanel(SceneObject Overlay, TextWidget Balance, TextWidget Earned, SceneObject DoubleButton, SceneObject NextButton)
+{
+    /// <summary>The stars the run earned and its time against the best, filled once the run is judged.</summary>
+    public required StarReveal Stars { get; init; }
+}
 
 /// <summary>
 /// One kit for every result and pause panel of both modes and the test track: the same titles, the same button
@@ -44,6 +49,10 @@ public static class PanelKit
     public static CompletePanel Complete(SceneObject layer, PanelActions actions, string message, int reward)
     {
         var (overlay, card, rows) = Card(layer, "Level Complete Panel", CompleteTitle);
+        var stars = StarRow.Build(card, "Stars", Top, Vector2.Zero, 64, 18);
+        rows.Add(stars[0].Owner.Parent!.Get<Widget>()!);
+        var time = Line(card, "Time", "", 26, Palette.Title, bold: true, height: 34);
+        rows.Add(time);
         rows.Add(Line(card, "Message", message, 30, Palette.Text));
 
         var coins = Row(card, "Coin Line", new Vector2(560, 64));
@@ -67,8 +76,9 @@ public static class PanelKit
         rows.Add(buttons.Row);
         // The coin line watches from the start, while the panel is still hidden.
         layer.Add(new CoinLine { Balance = balance, Earned = earned, LevelReward = reward });
+        var reveal = overlay.Add(new StarReveal { Stars = stars, TimeLine = (TextWidget)time });
         Finish(overlay, card, rows);
-        return new CompletePanel(overlay, balance, earned, doubler.Owner, buttons.Buttons[PanelButton.Next].Owner);
+        return new CompletePanel(overlay, balance, earned, doubler.Owner, buttons.Buttons[PanelButton.Next].Owner) { Stars = reveal };
     }
 
     public static SceneObject Failed(SceneObject layer, PanelActions actions, string message)

@@ -11,6 +11,7 @@ public static class ClipNames
     public const string CheckPoint = "CheckPoint";
     public const string Blast = "Blast";
     public const string Stars = "Stars";
+    public const string StarEarned = "StarEarned";
 
     // What the driven bus and the career clock sound.
     public const string Tick = "Tick";

@@ -5,7 +5,7 @@ namespace Busway.Packages.Audio;
 /// <summary>
 /// The built-in clips, synthesised once per process: a crisp click, a calm major menu tune, a driving minor
 /// gameplay tune (both loop seamlessly: every note dies out inside the loop), a rising fanfare and a falling one,
-/// and three short effects: a checkpoint chime, a blast and a sparkle of stars.
+/// and four short effects: a checkpoint chime, a blast, a sparkle of stars and the ding of one star earned.
 /// </summary>
 public static class ClipSynth
 {
@@ -26,6 +26,7 @@ public static class ClipSynth
         [ClipNames.CheckPoint] = Make(ClipNames.CheckPoint, Chime),
         [ClipNames.Blast] = Make(ClipNames.Blast, Blast),
         [ClipNames.Stars] = Make(ClipNames.Stars, Sparkle),
+        [ClipNames.StarEarned] = Make(ClipNames.StarEarned, StarDing),
 
         [ClipNames.Tick] = Make(ClipNames.Tick, Tick),
         [ClipNames.Horn] = Make(ClipNames.Horn, Horn),
@@ -168,6 +169,15 @@ public static class ClipSynth
         int[] notes = [84, 88, 91, 96, 100];
         for (int i = 0; i < notes.Length; i++)
             w.Note(i * 0.07f, 0.1f, ToneWriter.Midi(notes[i]), 0.22f, Bell, attack: 0.002f, release: 0.4f, decay: 5f);
+        return w.Normalized(0.8f);
+    }
+
+    // One star lit on a result panel: a bright bell fifth, short enough to follow the next star.
+    private static float[] StarDing()
+    {
+        var w = new ToneWriter(0.5f);
+        w.Note(0f, 0.06f, ToneWriter.Midi(91), 0.3f, Bell, attack: 0.002f, release: 0.25f, decay: 7f);
+        w.Note(0.05f, 0.12f, ToneWriter.Midi(98), 0.25f, Bell, attack: 0.002f, release: 0.3f, decay: 6f);
         return w.Normalized(0.8f);
     }
 

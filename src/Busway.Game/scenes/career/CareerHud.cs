@@ -2,7 +2,9 @@ using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Career;
 using Busway.Game.Hud;
+using Busway.Game.Mastery;
 using Busway.Game.Scenes.City;
+using Busway.Game.Session;
 using Busway.Game.State;
 using static Busway.Game.Scenes.UiKit;
 
@@ -100,6 +102,8 @@ public static class CareerHud
         card.BlocksPointer = false;
         Label(card.Owner, "Title", $"LEVEL {level + 1}", Top, new Vector2(0, 24), new Vector2(460, 36), 28, Palette.Title, bold: true);
         Label(card.Owner, "Text", WrapLines(text, 46), Top, new Vector2(0, 76), new Vector2(470, 58), 21, Palette.Text);
+        var best = Label(card.Owner, "Best", "", TopRight, new Vector2(-90, 24), new Vector2(160, 30), 20, Palette.Title, TextAlign.Right, bold: true);
+        card.Owner.Add(new BestTimeLine { Mode = LevelMode.Career, Level = level, Text = best });
         card.Owner.Add(new IntroCard { Seconds = 8f });
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Loading;
+using Busway.Game.Mastery;
 using Busway.Game.Parking;
+using Busway.Game.Session;
 using Busway.Game.State;
 using static Busway.Game.Scenes.UiKit;
 
@@ -23,6 +25,8 @@ public static class ParkingScreens
         Label(title.Owner, "Level", $"PARKING LEVEL {level + 1}", Top, new Vector2(0, 24), new Vector2(520, 40), 30, Palette.Title, bold: true);
         string hint = level >= 0 && level < ParkingLevels.All.Count ? ParkingLevels.All[level].Challenge : "Park in the green bay.";
         Label(title.Owner, "Hint", hint, Top, new Vector2(0, 56), new Vector2(540, 26), 19, Palette.Text);
+        var best = Label(title.Owner, "Best", "", TopRight, new Vector2(-80, 24), new Vector2(140, 30), 20, Palette.Title, TextAlign.Right, bold: true);
+        title.Owner.Add(new BestTimeLine { Mode = LevelMode.Parking, Level = level, Text = best });
 
         var health = hud.AddChild(new SceneObject("Health Bar"));
         health.Add(new ImageWidget { Color = Palette.Hud, CornerRadius = 16 }).Place(TopLeft, new Vector2(30, 24), new Vector2(300, 64), Vector2.Zero);
