@@ -1,7 +1,7 @@
 using Busway.Engine;
 using Busway.Game.Audio;
-using Busway.Game.Menus;
 using Busway.Game.Mastery;
+using Busway.Game.Menus;
 using Busway.Game.State;
 using Busway.Packages.Ads;
 using Busway.Packages.Audio;
