@@ -129,7 +129,7 @@ public sealed class RouteGuidanceTests : IDisposable
     {
         var (host, gm, guide, bus) = Level(3);
         var map = guide.Map!;
-        Assert.Same(Busway.Game.Scenes.City.CityLayout.MapLines, map.Streets);
+        Assert.Same(Busway.Game.Scenes.City.LaneGraph.City.MapLines, map.Streets);
         var line = Line(gm);
         Assert.Equal(new Vector2(bus.Position.X, bus.Position.Z), map.Center);
         Assert.Equal(new Vector2(line[^1].X, line[^1].Z), map.Target);

@@ -84,7 +84,7 @@ public static class CareerHud
         var mapObject = hud.AddChild(new SceneObject("Map"));
         var map = mapObject.Add(new MapWidget
         {
-            Streets = CityLayout.MapLines,
+            Streets = LaneGraph.City.MapLines,
             RouteColor = RouteMarks.Arrow,
             TargetColor = RouteMarks.Bay,
             MetresAcross = 200f,

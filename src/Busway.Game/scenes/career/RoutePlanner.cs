@@ -24,9 +24,6 @@ public sealed record PlannedRoute(Vector3 SpawnPosition, Vector3 SpawnForward, I
 /// </summary>
 public static class RoutePlanner
 {
-    private const float RightTurnRadius = 9f;
-    private const float LeftTurnRadius = 17f;
-    private const float RingJoinRadius = 10f;
     private const float PullIn = 16f;
 
     private readonly record struct Vertex(Vector2 P, float Radius, bool Stop);
@@ -62,11 +59,11 @@ public static class RoutePlanner
             {
                 var corner = n[i] + Right(din) * oin + Right(dout) * oout;
                 bool right = Vector2.Dot(dout, Right(din)) > 0f;
-                raw.Add(new Vertex(corner, right ? RightTurnRadius : LeftTurnRadius, false));
+                raw.Add(new Vertex(corner, right ? LaneGraph.RightTurnRadius : LaneGraph.LeftTurnRadius, false));
             }
         }
 
-        var line = Fillet(raw);
+        var line = RoundCorners(raw);
         var segments = new List<IReadOnlyList<Vector3>>();
         var sites = new List<StopSite>();
         var current = new List<Vector3>();
@@ -90,10 +87,9 @@ public static class RoutePlanner
 
     private static Vector2 Dir(Vector2 a, Vector2 b) => Vector2.Normalize(b - a);
 
-    /// <summary>Right of a heading on the ground plane (x, z): facing +z, right is −x.</summary>
-    private static Vector2 Right(Vector2 d) => new(-d.Y, d.X);
+    private static Vector2 Right(Vector2 d) => LaneGraph.Right(d);
 
-    private static float Lane(Vector2 a, Vector2 b) => CityLayout.IsAlley(a, b) ? 0f : CityLayout.LaneOffset;
+    private static float Lane(Vector2 a, Vector2 b) => LaneGraph.City.LaneOffsetAlong(a, b);
 
     private static Vector2 Axis(Vector2 d) =>
         MathF.Abs(d.X) > MathF.Abs(d.Y) ? new Vector2(MathF.Sign(d.X), 0) : new Vector2(0, MathF.Sign(d.Y));
@@ -105,62 +101,37 @@ public static class RoutePlanner
     /// </summary>
     private static void Ring(List<Vertex> raw, Vector2 c, Vector2 din, Vector2 dout, float oin, float oout)
     {
-        float r = CityLayout.RoundaboutLane;
-        float reach = CityLayout.PlazaNotch + CityLayout.RoadHalfWidth + 1f;
+        float r = LaneGraph.RingRadius;
+        float reach = LaneGraph.RingReach;
         var before = c - din * reach + Right(din) * oin;
         var after = c + dout * reach + Right(dout) * oout;
-        float a0 = TangentAngle(din * MathF.Cos(JoinAngle) + Right(din) * MathF.Sin(JoinAngle));
-        float a1 = TangentAngle(dout * MathF.Cos(JoinAngle) - Right(dout) * MathF.Sin(JoinAngle));
+        float a0 = LaneGraph.EntryAngle(din);
+        float a1 = LaneGraph.ExitAngle(dout);
         // Island on the left means the angle (atan2 of z over x) falls as the bus goes round.
         float sweep = a0 - a1;
         while (sweep <= 0.05f) sweep += MathF.Tau;
-        raw.Add(new Vertex(before, RingJoinRadius, false));
+        raw.Add(new Vertex(before, LaneGraph.RingJoinRadius, false));
         int steps = Math.Max(2, (int)MathF.Ceiling(sweep / (12f * MathF.PI / 180f)));
         for (int s = 0; s <= steps; s++)
         {
             float a = a0 - sweep * s / steps;
             raw.Add(new Vertex(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, 0f, false));
         }
-        raw.Add(new Vertex(after, RingJoinRadius, false));
+        raw.Add(new Vertex(after, LaneGraph.RingJoinRadius, false));
     }
 
-    private const float JoinAngle = 35f * MathF.PI / 180f;
-
-    /// <summary>The angle round the ring at which going round (island on the left) heads along <paramref name="v"/>.</summary>
-    private static float TangentAngle(Vector2 v) => MathF.Atan2(v.X, -v.Y);
-
     /// <summary>Replaces each vertex that asks for a radius by an arc tangent to both neighbouring legs.</summary>
-    private static List<(Vector2 P, bool Stop)> Fillet(List<Vertex> raw)
+    private static List<(Vector2 P, bool Stop)> RoundCorners(List<Vertex> raw)
     {
         var result = new List<(Vector2, bool)>();
+        var arc = new List<Vector2>();
         for (int i = 0; i < raw.Count; i++)
         {
             var v = raw[i];
             if (v.Radius <= 0f || i == 0 || i == raw.Count - 1) { result.Add((v.P, v.Stop)); continue; }
-            var a = raw[i - 1].P; var b = raw[i + 1].P;
-            var u1 = Vector2.Normalize(v.P - a); var u2 = Vector2.Normalize(b - v.P);
-            float turn = MathF.Acos(Math.Clamp(Vector2.Dot(u1, u2), -1f, 1f));
-            if (turn < 0.05f) { result.Add((v.P, false)); continue; }
-            float half = MathF.Tan(turn / 2f);
-            float t = MathF.Min(v.Radius * half, 0.48f * MathF.Min(Vector2.Distance(a, v.P), Vector2.Distance(v.P, b)));
-            float radius = t / half;
-            var p1 = v.P - u1 * t;
-            var p2 = v.P + u2 * t;
-            // The centre lies on the inside of the turn, a radius off the incoming leg.
-            float side = u1.X * u2.Y - u1.Y * u2.X;
-            var normal = side > 0 ? new Vector2(-u1.Y, u1.X) : new Vector2(u1.Y, -u1.X);
-            var centre = p1 + normal * radius;
-            float s0 = MathF.Atan2(p1.Y - centre.Y, p1.X - centre.X);
-            float s1 = MathF.Atan2(p2.Y - centre.Y, p2.X - centre.X);
-            float d = s1 - s0;
-            while (d > MathF.PI) d -= MathF.Tau;
-            while (d < -MathF.PI) d += MathF.Tau;
-            int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(d) / (10f * MathF.PI / 180f)));
-            for (int s = 0; s <= steps; s++)
-            {
-                float ang = s0 + d * s / steps;
-                result.Add((centre + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * radius, false));
-            }
+            arc.Clear();
+            Fillet.Round(raw[i - 1].P, v.P, raw[i + 1].P, v.Radius, arc);
+            foreach (var p in arc) result.Add((p, false));
         }
         return result;
     }

@@ -61,20 +61,6 @@ public static class CityLayout
 
     public static Vector2 Roundabout => Vector2.Zero;
 
-    /// <summary>Whether a straight piece of route from a to b runs down an alley.</summary>
-    public static bool IsAlley(Vector2 a, Vector2 b)
-    {
-        foreach (var al in Alleys)
-        {
-            if (al.AlongZ && Near(a.X, al.Line) && Near(b.X, al.Line) && Within(a.Y, al) && Within(b.Y, al)) return true;
-            if (!al.AlongZ && Near(a.Y, al.Line) && Near(b.Y, al.Line) && Within(a.X, al) && Within(b.X, al)) return true;
-        }
-        return false;
-    }
-
-    private static bool Near(float a, float b) => MathF.Abs(a - b) < 0.01f;
-    private static bool Within(float v, Alley al) => v >= al.From - 0.01f && v <= al.To + 0.01f;
-
     /// <summary>The sixteen inner blocks (split by alleys, notched round the roundabout) and the outer belt.</summary>
     public static List<Block> Blocks()
     {
@@ -124,40 +110,5 @@ public static class CityLayout
             : new Area(left ? a.X0 + c : a.X0, a.Z1 - c, left ? a.X1 : a.X1 - c, a.Z1);
         var rest = low ? a with { Z0 = a.Z0 + c } : a with { Z1 = a.Z1 - c };
         return [strip, rest];
-    }
-
-    /// <summary>The street plan as the guidance map draws it: every road, both alleys and the roundabout's ring.</summary>
-    public static IReadOnlyList<MapLine> MapLines { get; } = BuildMapLines();
-
-    private static List<MapLine> BuildMapLines()
-    {
-        var lines = new List<MapLine>();
-        float w = RoadHalfWidth * 2, ring = RoundaboutLane;
-        foreach (float a in Lines)
-        {
-            // The two roads through the centre stop at the ring.
-            if (MathF.Abs(a) < 0.01f)
-            {
-                lines.Add(new MapLine(new Vector2(a, -Outer), new Vector2(a, -ring), w));
-                lines.Add(new MapLine(new Vector2(a, ring), new Vector2(a, Outer), w));
-                lines.Add(new MapLine(new Vector2(-Outer, a), new Vector2(-ring, a), w));
-                lines.Add(new MapLine(new Vector2(ring, a), new Vector2(Outer, a), w));
-                continue;
-            }
-            lines.Add(new MapLine(new Vector2(a, -Outer), new Vector2(a, Outer), w));
-            lines.Add(new MapLine(new Vector2(-Outer, a), new Vector2(Outer, a), w));
-        }
-        foreach (var al in Alleys)
-            lines.Add(al.AlongZ
-                ? new MapLine(new Vector2(al.Line, al.From), new Vector2(al.Line, al.To), AlleyHalfWidth * 2)
-                : new MapLine(new Vector2(al.From, al.Line), new Vector2(al.To, al.Line), AlleyHalfWidth * 2));
-        const int sides = 16;
-        for (int i = 0; i < sides; i++)
-        {
-            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
-            lines.Add(new MapLine(ring * new Vector2(MathF.Cos(a0), MathF.Sin(a0)), ring * new Vector2(MathF.Cos(a1), MathF.Sin(a1)),
-                (RoundaboutLane - RoundaboutIsland) * 2));
-        }
-        return lines;
     }
 }
