@@ -18,6 +18,9 @@ public sealed record CommandLineOptions
     /// <summary>Check a PNG for a real picture instead of running the game.</summary>
     public string? VerifyScreenshot { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
+    /// <summary>Write the game's icon as a PNG instead of running the game.</summary>
+    public string? WriteIcon { get; init; }
     /// <summary>Let the bot play: "all", "career" or "parking"; null plays by hand.</summary>
     public string? Autoplay { get; init; }
     public int AutoplayLoops { get; init; } = 1;
@@ -45,11 +48,24 @@ public sealed record CommandLineOptions
                                every screen reached; exit 1 if any fault was logged
           --verify-screenshot FILE
                                exit 0 if FILE is a PNG with more than one colour, 1 if not
+          --write-icon FILE    write the game's icon as a 256 x 256 PNG (for a desktop entry) and exit
           -h, --help           show this help
+          --version            print the game's name, version and commit
 
-        Controls: F3 frame statistics on or off, W/Up accelerate, S/Down brake (held at a standstill: reverse),
-        A/D or Left/Right steer, Space handbrake, F11 fullscreen, Esc back.
-        A gamepad drives too: left stick steers, triggers accelerate and brake, A handbrake.
+        Controls (the keyboard keys can be changed in SETTINGS > CONTROLS; these are the defaults):
+          key                  action                                    gamepad
+          W / Up               accelerate                                right trigger, left stick forward
+          S / Down             brake; held at a standstill: reverse      left trigger, left stick back
+          A / Left, D / Right  steer                                     left stick, d-pad
+          Space                handbrake                                 A
+          H                    horn                                      Y
+          Q, E                 indicate left, right (again: off)         left bumper, right bumper
+          X                    hazard lights on or off                   X
+          Esc                  pause and resume a level; back in menus   Start pauses and resumes, B is back
+          arrows, Enter        move the focus in menus, press            d-pad, A
+          F11                  windowed or full screen (remembered)
+          F3                   frame statistics on or off
+        The window mode, size, vsync, frame cap and interface scale are in SETTINGS > DISPLAY.
         """;
 
     /// <summary>Reads the arguments; returns the options or a message saying what is wrong.</summary>
@@ -70,6 +86,9 @@ public sealed record CommandLineOptions
                 case "-h" or "--help":
                     options = options with { ShowHelp = true };
                     break;
+                case "--version":
+                    options = options with { ShowVersion = true };
+                    break;
                 case "--headless":
                     options = options with { Headless = true };
                     break;
@@ -86,6 +105,10 @@ public sealed record CommandLineOptions
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } shot) return Missing(arg, "a file name");
                     options = options with { Screenshot = shot };
+                    break;
+                case "--write-icon":
+                    if (Value() is not { Length: > 0 } icon) return Missing(arg, "a file name");
+                    options = options with { WriteIcon = icon };
                     break;
                 case "--verify-screenshot":
                     if (Value() is not { Length: > 0 } check) return Missing(arg, "a file name");

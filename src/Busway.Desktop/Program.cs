@@ -1,6 +1,8 @@
 using Busway.Desktop;
+using Busway.Desktop.Platform;
 using Raylib_cs;
 
+WindowsConsole.JoinParent();
 var (options, error) = CommandLineOptions.Parse(args);
 if (options is null)
 {
@@ -12,6 +14,17 @@ if (options.ShowHelp)
 {
     Console.WriteLine(CommandLineOptions.Usage);
     return 0;
+}
+if (options.ShowVersion)
+{
+    Console.WriteLine(GameLauncher.Version());
+    return 0;
+}
+if (options.WriteIcon is { } icon)
+{
+    string? problem = GameIcon.Write(icon);
+    Console.WriteLine(problem ?? $"icon written: {icon}");
+    return problem is null ? 0 : 1;
 }
 if (options.VerifyScreenshot is { } png)
 {

@@ -5,6 +5,8 @@ using Busway.Desktop.Platform;
 using Busway.Desktop.Rendering;
 using Busway.Desktop.Ui;
 using Busway.Engine;
+using Busway.Game.Platform;
+using Busway.Game.State;
 using Raylib_cs;
 
 namespace Busway.Desktop;
@@ -23,12 +25,20 @@ internal static class WindowHost
     /// <param name="catalog">The scene list, being made on a worker.</param>
     public static int Run(Task<SceneCatalog> catalog, CommandLineOptions options, WorkAhead? ahead = null)
     {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Busway: {noDisplay}");
+            return 1;
+        }
         // The world and its first scene need no window: they are made on a worker while the window opens. With a bot
         // or the monkey playing, the first scene waits for them to be set up, as they watch it from its start.
         bool startEarly = options.Autoplay is null && options.Monkey is null;
+        // The display settings are read with the world's store and carried out once the window is open.
+        var window = new DesktopWindow(options.Uncapped);
         var opening = Task.Run(() =>
         {
             var w = new World(catalog.Result, GameLauncher.WorldOptionsFor(options, "Desktop"));
+            w.Services.Set<IDisplay>(window);
             if (startEarly && (options.Scene is null || catalog.Result.IndexOf(options.Scene) >= 0)) StartFirstScene(w, options);
             return w;
         });
@@ -51,8 +61,9 @@ internal static class WindowHost
             Raylib.CloseWindow();
             return 2;
         }
-        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         Raylib.SetWindowMinSize(320, 180);
+        GameIcon.SetOnWindow();
+        window.Attach(new RaylibWindow());
         // Escape belongs to the game (back buttons), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -63,7 +74,8 @@ internal static class WindowHost
         var scene3D = new WorldRenderer(world.App.QualityLevel, world.Log.Write);
         var widgets = new WidgetRenderer(fontFolder, world.Log.Write, fonts);
         var stats = new StatsOverlay();
-        var audio = new AudioBackend(world.Audio, world.Log);
+        // The sound goes quiet while the player is in another window.
+        var audio = new AudioBackend(world.Audio, world.Log, () => !world.App.WindowFocused);
         var devices = new RaylibDevices();
         // A click shorter than a frame is only seen if every press and release is heard.
         if (!WindowEvents.TryListen(out var why)) world.Log.Write($"Input: a press and release inside one frame cannot be told apart from none ({why})");
@@ -82,8 +94,9 @@ internal static class WindowHost
             while (!Raylib.WindowShouldClose() && !world.App.QuitRequested && bot is not { Finished: true })
             {
                 var scene = world.Scenes.Active;
+                window.Frame(world, feedFocus: bot is null);
                 step.Run(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta));
-                if (input.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (input.WasPressed(KeyboardKey.F11)) DisplaySettings.Of(world).ToggleFullScreen();
                 if (input.WasPressed(KeyboardKey.F3)) stats.Visible = !stats.Visible;
                 Present(world, scene, scene3D, widgets, stats);
 
@@ -149,7 +162,7 @@ internal static class WindowHost
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         widgets.MakeWaitingArt();
         scene3D.Draw(world, width, height);
-        widgets.Draw(world, UiCanvas.ForWindow(width, height));
+        widgets.Draw(world, UiCanvas.ForWindow(width, height, world.App.InterfaceScale));
     }
 
     /// <summary>Draws the final state once more and reads it back before it is presented.</summary>

@@ -93,7 +93,30 @@ public class CommandLineOptionsTests
     public void Usage_lists_every_option()
     {
         foreach (var option in new[] { "--data-dir", "--frames", "--screenshot", "--headless", "--offline", "--uncapped", "--seed", "--scene", "--verify-screenshot", "--help",
-                     "--autoplay", "--autoplay-loops", "--autoplay-levels", "--monkey" })
+                     "--autoplay", "--autoplay-loops", "--autoplay-levels", "--monkey", "--version", "--write-icon" })
             Assert.Contains(option, CommandLineOptions.Usage);
+    }
+
+    [Fact]
+    public void Usage_lists_every_default_key_and_pad_button()
+    {
+        string controls = CommandLineOptions.Usage[CommandLineOptions.Usage.IndexOf("Controls", StringComparison.Ordinal)..];
+        var keys = Busway.Game.State.ControlBindings.Of(new Busway.Engine.World(new Busway.Engine.SceneCatalog()));
+        foreach (var action in Busway.Game.State.ControlBindings.Rebindable)
+            for (int slot = 0; slot < Busway.Engine.KeyBindings.Slots; slot++)
+                if (keys.DefaultOf(action, slot) is var key && key != Busway.Engine.Key.None)
+                    Assert.Matches($@"\b{key}\b", controls);
+        foreach (var fixedKey in new[] { "Esc", "Enter", "F11", "F3", "right trigger", "left trigger", "left stick", "d-pad", "Start", "B is back", "horn", "bumper" })
+            Assert.Contains(fixedKey, controls);
+    }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--write-icon", "icon.png")]
+    public void Version_and_the_icon_are_their_own_commands(params string[] args)
+    {
+        var (options, error) = CommandLineOptions.Parse(args);
+        Assert.Null(error);
+        Assert.True(options!.ShowVersion || options.WriteIcon == "icon.png");
     }
 }

@@ -18,11 +18,16 @@ internal sealed class AudioBackend : ISoundOutput, IDisposable
     private readonly Task<string?> _opening;
     private bool _opened;
 
-    public AudioBackend(AudioMixer mixer, GameLog log)
+    /// <param name="quiet">While true the mixer plays on unheard (the player is in another window).</param>
+    public AudioBackend(AudioMixer mixer, GameLog log, Func<bool>? quiet = null)
     {
         _mixer = mixer;
         _log = log;
-        _render = buffer => _mixer.Render(buffer, AudioOutput.SampleRate);
+        _render = buffer =>
+        {
+            _mixer.Render(buffer, AudioOutput.SampleRate);
+            if (quiet?.Invoke() == true) buffer.Clear();
+        };
         _opening = Task.Run(_output.Open);
     }
 

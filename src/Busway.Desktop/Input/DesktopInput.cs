@@ -127,9 +127,10 @@ internal sealed class DesktopInput(IInputDevices devices) : IInputFeed
     {
         if (!pad.Present) return false;
         if (KeyMap.Gamepad(key) is { } button && devices.IsGamepadButtonDown(button)) return true;
-        // The d-pad is the arrow keys; the stick and triggers arrive as analogue axes.
+        // The d-pad is the arrow keys and B is Escape (back, close); the stick and triggers arrive as analogue axes.
         return key switch
         {
+            Key.Escape => devices.IsGamepadButtonDown(GamepadButton.RightFaceRight),
             Key.Left => devices.IsGamepadButtonDown(GamepadButton.LeftFaceLeft),
             Key.Right => devices.IsGamepadButtonDown(GamepadButton.LeftFaceRight),
             Key.Up => devices.IsGamepadButtonDown(GamepadButton.LeftFaceUp),

@@ -11,6 +11,8 @@ public sealed class AppServices
 {
     private readonly GameLog _log;
     private int _quality = 2;
+    private bool _focused = true;
+    private float _interfaceScale = 1f;
 
     internal AppServices(GameLog log, int seed, string platform)
     {
@@ -41,6 +43,31 @@ public sealed class AppServices
     }
 
     public event Action<int>? QualityChanged;
+
+    /// <summary>Whether the game's window has the player's attention: focused and not minimised. The window host
+    /// sets it every frame; a headless run never loses it.</summary>
+    public bool WindowFocused
+    {
+        get => _focused;
+        set
+        {
+            if (value == _focused) return;
+            _focused = value;
+            FocusChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Raised on the main thread when <see cref="WindowFocused"/> changes, with its new value.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The player's interface scale on top of the fit to the window: 0.9 to 1.5, 1 by default.</summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = float.IsFinite(value) ? Math.Clamp(value, MinInterfaceScale, MaxInterfaceScale) : 1f;
+    }
+
+    public const float MinInterfaceScale = 0.9f, MaxInterfaceScale = 1.5f;
 
     public void Quit() => QuitRequested = true;
 

@@ -77,6 +77,10 @@ public sealed class HeadlessHost
     public void HoldAxis(string name, float value) => _input.HeldAxes[name] = value;
     public void ReleaseAxis(string name) => _input.HeldAxes.Remove(name);
 
+    /// <summary>Puts finger <paramref name="id"/> on the screen, or moves it; it stays there until lifted.</summary>
+    public void TouchDown(int id, Vector2 screen) => _input.Fingers[id] = screen;
+    public void TouchUp(int id) => _input.Fingers.Remove(id);
+
     public void PointerAt(Vector2 screen) => _input.Pointer = screen;
     public void PointerDown(Vector2 screen) { _input.Pointer = screen; _input.PointerHeld = true; }
     public void PointerUp() => _input.PointerHeld = false;
@@ -105,14 +109,39 @@ public sealed class HeadlessHost
     {
         public readonly HashSet<Key> HeldKeys = [];
         public readonly Dictionary<string, float> HeldAxes = new(StringComparer.Ordinal);
+        public readonly Dictionary<int, Vector2> Fingers = [];
         public Vector2? Pointer;
         public bool PointerHeld;
+
+        private readonly Dictionary<int, Vector2> _lastFingers = [];
+        private readonly List<Touch> _touches = [];
+        private bool _touchesFed;
 
         public void Feed(InputState input)
         {
             for (var k = Key.None + 1; k < Key.Count; k++) input.SetKey(k, HeldKeys.Contains(k));
             if (Pointer is { } p) input.SetMouse(p, PointerHeld);
             foreach (var (name, value) in HeldAxes) input.SetAxis(name, value);
+            if (Fingers.Count == 0 && _lastFingers.Count == 0)
+            {
+                // The lifted fingers' last phase goes away with the frame after it.
+                if (_touchesFed) input.SetTouches([]);
+                _touchesFed = false;
+                return;
+            }
+            _touchesFed = true;
+
+            _touches.Clear();
+            foreach (var (id, at) in Fingers)
+            {
+                var phase = !_lastFingers.TryGetValue(id, out var last) ? TouchPhase.Began : last == at ? TouchPhase.Stationary : TouchPhase.Moved;
+                _touches.Add(new Touch(id, at, phase));
+            }
+            foreach (var (id, at) in _lastFingers)
+                if (!Fingers.ContainsKey(id)) _touches.Add(new Touch(id, at, TouchPhase.Ended));
+            _lastFingers.Clear();
+            foreach (var (id, at) in Fingers) _lastFingers[id] = at;
+            input.SetTouches(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_touches));
         }
     }
 }

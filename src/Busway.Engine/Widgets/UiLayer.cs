@@ -14,14 +14,16 @@ public sealed class UiLayer : Component
     public int SortOrder;
 
     /// <summary>Screen pixels per reference unit.</summary>
-    public float Scale
+    public float Scale => ScaleFor(World.Input.ScreenSize, World.App.InterfaceScale);
+
+    /// <summary>Screen pixels per reference unit on a screen of this size: the reference fits, times the player's
+    /// <paramref name="interfaceScale"/> (at most 1.5, which still leaves 853 x 480 units, room for the widest card).
+    /// Every host draws with this and the pointer is routed with it.</summary>
+    public static float ScaleFor(Vector2 screen, float interfaceScale = 1f)
     {
-        get
-        {
-            var s = World.Input.ScreenSize;
-            float k = MathF.Min(s.X / ReferenceSize.X, s.Y / ReferenceSize.Y);
-            return k > 0f ? k : 1f;
-        }
+        float fit = MathF.Min(screen.X / ReferenceSize.X, screen.Y / ReferenceSize.Y);
+        if (!(fit > 0f)) return 1f; // minimised
+        return fit * (float.IsFinite(interfaceScale) && interfaceScale > 0f ? interfaceScale : 1f);
     }
 
     /// <summary>The layer's size in reference units (at least the reference size along one axis).</summary>

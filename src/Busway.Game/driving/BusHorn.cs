@@ -1,13 +1,14 @@
 using Busway.Engine;
 using Busway.Game.Platform;
+using Busway.Game.State;
 using Busway.Packages.Vehicle;
 
 namespace Busway.Game.Driving;
 
-/// <summary>Sounds the horn when the driver presses its key (H, or the gamepad's top face button) while driving.</summary>
+/// <summary>Sounds the horn when the driver presses its key (H unless the player chose another, or the gamepad's top
+/// face button) while driving.</summary>
 public sealed class BusHorn : Component
 {
-    public Key Key = Key.H;
     public Key PadKey = Key.GamepadY;
     public string Clip = "Horn";
 
@@ -20,7 +21,7 @@ public sealed class BusHorn : Component
 
     protected override void OnUpdate()
     {
-        if (!Input.WentDown(Key) && !Input.WentDown(PadKey)) return;
+        if (!ControlBindings.Of(World).WentDown(Input, ControlBindings.HornAction) && !Input.WentDown(PadKey)) return;
         // Not from a bus standing at a stop's cut-scene or one whose engine has been stopped.
         if (_drive is { EngineRunning: false } || Time.TimeScale <= 0f) return;
         Sounded++;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Platform;
+using Busway.Game.State;
 using Busway.Packages.Audio;
 using Busway.Packages.Vehicle;
 
@@ -11,7 +12,7 @@ public enum TurnSignal { Off, Left, Right, Hazard }
 
 /// <summary>
 /// The driven bus's indicators: Q and E (the gamepad's bumpers) signal left and right, pressing the same again puts it
-/// out; X (the gamepad's left face button) the hazards. The lamps on that side blink and the relay ticks on each
+/// out; X (the gamepad's left face button) the hazards. The keys are the player's bindings (<see cref="ControlBindings"/>). The lamps on that side blink and the relay ticks on each
 /// change. A turn signal goes out by itself once the bus has turned that way and the wheels come back towards
 /// straight, as a steering column's cancelling cam does; the hazards stay until switched off. What other road users
 /// read is <see cref="Signal"/> (a car lets a bus signalling out of a stop go first).
@@ -20,7 +21,11 @@ public sealed class BusIndicators : Component
 {
     public const string LampName = "Indicator";
 
-    public Key LeftKey = Key.Q, RightKey = Key.E, HazardKey = Key.X;
+    /// <summary>The keyboard key that works each switch now (the player may have bound another).</summary>
+    public Key LeftKey => Bound(ControlBindings.IndicateLeftAction);
+    public Key RightKey => Bound(ControlBindings.IndicateRightAction);
+    public Key HazardKey => Bound(ControlBindings.HazardsAction);
+
     public Key LeftPadKey = Key.GamepadLeftBumper, RightPadKey = Key.GamepadRightBumper, HazardPadKey = Key.GamepadX;
 
     /// <summary>Seconds lit and seconds dark in each blink: about 75 flashes a minute, as the road rules ask.</summary>
@@ -112,12 +117,19 @@ public sealed class BusIndicators : Component
 
     private void ReadKeys()
     {
-        if (Pressed(LeftKey, LeftPadKey)) Set(Signal == TurnSignal.Left ? TurnSignal.Off : TurnSignal.Left);
-        else if (Pressed(RightKey, RightPadKey)) Set(Signal == TurnSignal.Right ? TurnSignal.Off : TurnSignal.Right);
-        else if (Pressed(HazardKey, HazardPadKey)) Set(Signal == TurnSignal.Hazard ? TurnSignal.Off : TurnSignal.Hazard);
+        if (Pressed(ControlBindings.IndicateLeftAction, LeftPadKey)) Set(Signal == TurnSignal.Left ? TurnSignal.Off : TurnSignal.Left);
+        else if (Pressed(ControlBindings.IndicateRightAction, RightPadKey)) Set(Signal == TurnSignal.Right ? TurnSignal.Off : TurnSignal.Right);
+        else if (Pressed(ControlBindings.HazardsAction, HazardPadKey)) Set(Signal == TurnSignal.Hazard ? TurnSignal.Off : TurnSignal.Hazard);
     }
 
-    private bool Pressed(Key key, Key pad) => Input.WentDown(key) || Input.WentDown(pad);
+    private bool Pressed(string action, Key pad) => ControlBindings.Of(World).WentDown(Input, action) || Input.WentDown(pad);
+
+    private Key Bound(string action)
+    {
+        var keys = ControlBindings.Of(World);
+        var key = keys.KeyOf(action, 0);
+        return key != Key.None ? key : keys.KeyOf(action, 1);
+    }
 
     // Positive yaw turns left; the turn so far only counts the signalled way.
     private void Cancelling()

@@ -10,8 +10,9 @@ namespace Busway.Game.Platform;
 /// <summary>
 /// How game code reaches what its world holds: <c>World.Ads</c>, <c>World.Wallet</c>, <c>World.LevelSession</c> and
 /// the rest, one way for each, and never another world's. Services hang off the world (<see cref="World.Services"/>):
-/// <see cref="RunServices"/> registers the real ads and clip audio, a test registers a stand-in for its world only,
-/// and a world with neither (a bare test scene) gets one that does nothing, so callers never branch. The Parts'
+/// <see cref="RunServices"/> registers the real ads and clip audio, the window host the real display, a test registers
+/// a stand-in for its world only, and a world with neither (a bare test scene) gets one that does nothing, so callers
+/// never branch. The Parts'
 /// static <c>Instance</c> fields are read here only, and only when the component they hold is alive in this world.
 /// </summary>
 public static class GameServices
@@ -50,6 +51,10 @@ public static class GameServices
 
         /// <summary>The on-screen and keyboard controls the buses listen to, while they are shown.</summary>
         public DrivingControls? DrivingControls => DrivingControls.ActiveIn(world);
+
+        /// <summary>The window the game is shown in; the window host registers it before the first scene.</summary>
+        public IDisplay Display =>
+            world.Services.Get<IDisplay>() ?? world.Services.Get<SilentDisplay>() ?? world.Services.Set(new SilentDisplay());
     }
 
     // The static holds the one created last, which may be another world's (two side by side), or nothing once that

@@ -1,5 +1,6 @@
 using Busway.Engine;
 using Busway.Game.Audio;
+using Busway.Game.Controls;
 using Busway.Game.Mastery;
 using Busway.Game.Menus;
 using Busway.Game.State;
@@ -38,10 +39,13 @@ public static class RunServices
         // The shipped settings, read once a run: the player's volumes and the settings panels share them.
         var settings = world.Services.Set(GameSettings.Load(world.Store, world.Log));
         obj.Add(new ClipAudioPlayer { Volumes = settings });
+        obj.Add(new DeviceWatch());
         // The player's last master volume and quality hold from the first frame, not from the first settings panel.
         SettingPannel.ApplySaved(world);
         // So is the bus chosen last, if the player still owns it.
         ChosenBus.Recall(world);
+        DisplaySettings.Of(world).Apply();
+        ControlBindings.Of(world);
         world.Scenes.Active.Add(obj);
         obj.KeepAcrossScenes();
         return obj;

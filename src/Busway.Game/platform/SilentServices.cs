@@ -17,3 +17,10 @@ internal sealed class SilentClipPlayer : IClipPlayer
     public void PlayMusic(string clipName) { }
     public void PlaySound(string clipName) { }
 }
+
+/// <summary>What a world without a window gets: the reference size, and choices that change nothing.</summary>
+internal sealed class SilentDisplay : IDisplay
+{
+    public IReadOnlyList<WindowSize> WindowSizes { get; } = [new(1280, 720)];
+    public void Apply(DisplayChoice choice) { }
+}

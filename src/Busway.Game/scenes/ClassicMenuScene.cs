@@ -90,6 +90,8 @@ public static class ClassicMenuScene
         menu.Loading = loading.Panel;
 
         ui.AddChild(new SceneObject("Menu")).Add(menu);
+        // Keys and pad work here as on every menu; NO comes first on the exit question.
+        ui.Add(new FocusNavigator { FirstFocus = ["Play Button", "No Button", "Close Button"] });
     }
 
     private static void BuildSoundManager(Scene scene)

@@ -22,7 +22,6 @@ public static class GamePlayScene
 
     public static void Build(Scene scene)
     {
-        scene.Add(new SceneObject("Keyboard")).Add(new KeyShortcut { ButtonNames = ["Resume Button", "Pause Button"] });
         var plans = LevelPlans.All;
         var routes = plans.Select(RoutePlanner.Plan).ToArray();
         CityBuilder.Build(scene, CityStops(routes));
@@ -84,5 +83,6 @@ public static class GamePlayScene
         managerObj.Add(gm);
         managerObj.Add(new SpeedReadout { Text = hud.Speed, Gear = hud.Gear, Buses = [.. buses] });
         managerObj.Add(new StopProgress { Text = hud.Stops, StopsPerLevel = [.. routes.Select(r => r.Stops.Count)] });
+        LevelControlsKit.Add(scene, gm, nameof(GameManager.LevelPause), null, controls, [hud.Pause, hud.Complete, hud.Failed]);
     }
 }

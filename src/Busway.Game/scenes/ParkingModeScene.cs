@@ -18,7 +18,6 @@ public static class ParkingModeScene
 {
     public static void Build(Scene scene)
     {
-        scene.Add(new SceneObject("Keyboard")).Add(new KeyShortcut { ButtonNames = ["Resume Button", "Pause Button"] });
         ParkingYard.Build(scene);
         var levelParent = scene.Add(new SceneObject("Level"));
 
@@ -63,5 +62,7 @@ public static class ParkingModeScene
 
         controller.Add(manager);
         controller.Add(new SpeedReadout { Text = hud.Speed, Gear = hud.Gear, Buses = manager.AllBuses });
+        LevelControlsKit.Add(scene, manager, nameof(ParkingManager.OpenPanel), AllPanels.Pause, controls.GetInChildren<DrivingControls>(includeInactive: true)!,
+            [manager.PausePanel!, manager.CompletePanel!, manager.FailPanel!]);
     }
 }

@@ -42,7 +42,7 @@ public static class TestTrackScene
 
         var camera = scene.Add(new SceneObject("Follow Camera"));
         camera.Add(new FollowCamera { Target = bus.Drive });
-        scene.Add(DrivingControls.CreateCanvas());
+        var controls = scene.Add(DrivingControls.CreateCanvas()).GetInChildren<DrivingControls>(includeInactive: true)!;
 
         // Pause and home like a level: the HUD's pause button or Escape, a resume-and-home panel.
         var menu = scene.Add(new SceneObject("Pause Menu")).Add(new PauseMenu());
@@ -54,7 +54,7 @@ public static class TestTrackScene
             nameof(PauseMenu.Resume), "");
         menu.PausePanel = PanelKit.Paused(Layer(scene, "Panels", 30), actions, retry: false);
         menu.loadingHandler = LoadingOverlay(Layer(scene, "Loading", 40), loadDuration: 1f);
-        scene.Add(new SceneObject("Keyboard")).Add(new KeyShortcut { ButtonNames = ["Resume Button", "Pause Button"] });
+        LevelControlsKit.Add(scene, menu, nameof(PauseMenu.Pause), null, controls, [menu.PausePanel!]);
     }
 
     private static void Ground(SceneObject track)

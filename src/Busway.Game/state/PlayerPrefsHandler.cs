@@ -37,4 +37,17 @@ public static class PlayerPrefsHandler
 
     /// <summary>The key of a level's most stars.</summary>
     public static string BestStarsKey(LevelMode mode, int level) => $"{bestStars}{mode}{level + 1}";
+
+    // The desktop's display and controls settings.
+    public static readonly string windowMode = "WindowMode";
+    public static readonly string fullScreenMode = "FullScreenMode";
+    public static readonly string windowWidth = "WindowWidth";
+    public static readonly string windowHeight = "WindowHeight";
+    public static readonly string windowX = "WindowX";
+    public static readonly string windowY = "WindowY";
+    public static readonly string vSync = "VSync";
+    public static readonly string frameCap = "FrameCap";
+    public static readonly string interfaceScale = "InterfaceScale";
+    public static readonly string touchControls = "TouchControls";
+    public static readonly string keyBindings = "KeyBindings";
 }

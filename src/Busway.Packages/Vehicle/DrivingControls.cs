@@ -5,7 +5,8 @@ namespace Busway.Packages.Vehicle;
 
 /// <summary>
 /// The player's driving input: on-screen buttons (held through pointer down/up, so several fingers work at once),
-/// the keyboard (arrows or WASD, Space for the handbrake) and, when the host feeds them, gamepad axes.
+/// the keyboard (the world's <see cref="KeyBindings"/>: arrows or WASD and Space until the player changes them) and,
+/// when the host feeds them, gamepad axes.
 /// Buses read the most recently enabled running instance of their world; while its object is hidden no input
 /// reaches them, keyboard included.
 /// </summary>
@@ -18,6 +19,10 @@ public sealed class DrivingControls : Component
 
     /// <summary>Gamepad button that pulls the handbrake.</summary>
     public const Key HandbrakeButtonKey = Key.GamepadA;
+
+    /// <summary>The driving actions in the world's key bindings.</summary>
+    public const string ThrottleAction = "Throttle", BrakeAction = "Brake", SteerLeftAction = "Steer Left",
+        SteerRightAction = "Steer Right", HandbrakeAction = "Handbrake";
 
     public ButtonWidget? SteerLeftButton;
     public ButtonWidget? SteerRightButton;
@@ -62,6 +67,21 @@ public sealed class DrivingControls : Component
     public float Accelerator { get { Sample(); return _accelerator; } }
     public float Brake { get { Sample(); return _brake; } }
     public float Handbrake { get { Sample(); return _handbrake; } }
+
+    /// <summary>The world's key bindings, with the driving actions in them (added with their defaults the first time).</summary>
+    public static KeyBindings KeysOf(World world)
+    {
+        var keys = world.Services.Get<KeyBindings>() ?? world.Services.Set(new KeyBindings());
+        if (!keys.Has(HandbrakeAction))
+        {
+            keys.Add(ThrottleAction, Key.W, Key.Up);
+            keys.Add(BrakeAction, Key.S, Key.Down);
+            keys.Add(SteerLeftAction, Key.A, Key.Left);
+            keys.Add(SteerRightAction, Key.D, Key.Right);
+            keys.Add(HandbrakeAction, Key.Space);
+        }
+        return keys;
+    }
 
     /// <summary>The controls buses of this world listen to, or null while none is shown.</summary>
     public static DrivingControls? ActiveIn(World world)
@@ -108,11 +128,12 @@ public sealed class DrivingControls : Component
         float keys = 0f;
         if (KeyboardEnabled)
         {
-            if (input.IsHeld(Key.Left) || input.IsHeld(Key.A)) keys -= 1f;
-            if (input.IsHeld(Key.Right) || input.IsHeld(Key.D)) keys += 1f;
-            if (input.IsHeld(Key.Up) || input.IsHeld(Key.W)) accel = 1f;
-            if (input.IsHeld(Key.Down) || input.IsHeld(Key.S)) brake = 1f;
-            if (input.IsHeld(Key.Space)) hand = 1f;
+            var bindings = KeysOf(World);
+            if (bindings.IsHeld(input, SteerLeftAction)) keys -= 1f;
+            if (bindings.IsHeld(input, SteerRightAction)) keys += 1f;
+            if (bindings.IsHeld(input, ThrottleAction)) accel = 1f;
+            if (bindings.IsHeld(input, BrakeAction)) brake = 1f;
+            if (bindings.IsHeld(input, HandbrakeAction)) hand = 1f;
         }
 
         steer += Axis(input, SteerAxis);

@@ -114,6 +114,9 @@ public class DesktopInputTests
     [InlineData(GamepadButton.MiddleRight, Key.GamepadStart)]
     [InlineData(GamepadButton.LeftFaceLeft, Key.Left)]
     [InlineData(GamepadButton.LeftFaceUp, Key.Up)]
+    // B is the back button: Escape, so every screen's back, close and pause answer it.
+    [InlineData(GamepadButton.RightFaceRight, Key.Escape)]
+    [InlineData(GamepadButton.RightFaceRight, Key.GamepadB)]
     public void Gamepad_buttons_and_the_d_pad_press_game_keys_only_while_a_pad_is_there(GamepadButton button, Key key)
     {
         _devices.PadButtons.Add(button);

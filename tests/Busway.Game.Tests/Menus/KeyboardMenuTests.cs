@@ -26,9 +26,10 @@ public sealed class KeyboardMenuTests
         var nav = m.Find<FocusNavigator>();
         nav.Focus(m.Button("Low Button"));
 
-        // Left from LOW has nothing that way: the classic menu lies below it, not to its left.
+        // Left from LOW goes to DISPLAY, down and to its left, never to the classic menu barely left of it but below.
         Tap(m, Key.Left);
-        Assert.Equal("Low Button", Focused(m));
+        Assert.Equal("Display Button", Focused(m));
+        nav.Focus(m.Button("Low Button"));
 
         Tap(m, Key.Up);
         Assert.Equal("Effects Slider", Focused(m));

@@ -12,13 +12,20 @@ internal sealed class MenuScreens : IDisposable
     public readonly RecordingPlatform Platform = new();
     public readonly HeadlessHost Host;
 
-    public MenuScreens(string scene, Action<KeyValueStore>? seed = null, Dictionary<string, string>? settings = null)
+    /// <param name="folder">A data folder, for a test that starts the next run from what this one kept.</param>
+    /// <param name="services">Registers the test's own stand-ins before the first scene.</param>
+    public MenuScreens(string scene, Action<KeyValueStore>? seed = null, Dictionary<string, string>? settings = null,
+        string? folder = null, Action<World>? services = null)
     {
         MoneyManager.Instance = null;
         MainMenu.busIndex = 0;
         GameConstants.slctdBus = GameConstants.slctdLvl = GameConstants.parkingLevel = 0;
-        Host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 4, Settings = settings ?? [] });
+        Host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions
+        {
+            Seed = 4, Settings = settings ?? [], DataFolder = folder, SavedKeyTypes = folder is null ? null : SavedKeyTypes.All,
+        });
         Platform.InstallIn(Host.World);
+        services?.Invoke(Host.World);
         seed?.Invoke(Host.World.Store);
         Host.Start(scene);
         Host.Step(2);

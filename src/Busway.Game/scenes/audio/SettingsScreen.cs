@@ -8,7 +8,7 @@ namespace Busway.Game.Scenes.Audio;
 
 /// <summary>
 /// The settings every screen shares: master volume, music and effects, and the graphics quality with the chosen
-/// button marked. The main menu fills its own settings panel with them; a level's pause panel gets a gear that
+/// button marked, and the way to the DISPLAY and CONTROLS pages (<see cref="SettingsPages"/>). The main menu fills its own settings panel with them; a level's pause panel gets a gear that
 /// opens a panel of the same look over it.
 /// </summary>
 public static class SettingsScreen
@@ -49,9 +49,11 @@ public static class SettingsScreen
         if (classicMenu)
         {
             var link = content.Add(new ClassicMenuLink());
-            Button(content, "Classic Menu Button", "CLASSIC MENU", Top, new Vector2(0, 352), new Vector2(300, 52), Palette.Secondary, Icon.Bus, 24)
+            Button(content, "Classic Menu Button", "CLASSIC MENU", Top, new Vector2(0, 352), new Vector2(220, 52), Palette.Secondary, Icon.Bus, 21)
                 .OnClick.Bind(link, nameof(ClassicMenuLink.Open));
         }
+        // The pages lie over this panel on its layer; their buttons share the classic menu's row.
+        if (panelObject.Parent is { } layerRoot) SettingsPages.Build(layerRoot, content, panel, 352, besideClassicMenu: classicMenu);
 
         panelObject.Add(panel);
         panelObject.Add(new SettingsKeeper());

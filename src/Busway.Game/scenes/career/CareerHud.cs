@@ -50,6 +50,7 @@ public static class CareerHud
         PanelKit.PauseButton(hud, gm, nameof(GameManager.PlayButtonClickSound), nameof(GameManager.LevelPause));
 
         DescriptionCard(hud, level, stops);
+        if (level == 0) LevelControlsKit.Hint(hud, 208);
 
         // ---- panels ----
         var panels = Layer(scene, "Panels", sortOrder: 20);

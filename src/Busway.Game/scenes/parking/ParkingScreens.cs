@@ -28,6 +28,8 @@ public static class ParkingScreens
         var best = Label(title.Owner, "Best", "", TopRight, new Vector2(-80, 24), new Vector2(140, 30), 20, Palette.Title, TextAlign.Right, bold: true);
         title.Owner.Add(new BestTimeLine { Mode = LevelMode.Parking, Level = level, Text = best });
 
+        if (level == 0) LevelControlsKit.Hint(hud, 128);
+
         var health = hud.AddChild(new SceneObject("Health Bar"));
         health.Add(new ImageWidget { Color = Palette.Hud, CornerRadius = 16 }).Place(TopLeft, new Vector2(30, 24), new Vector2(300, 64), Vector2.Zero);
         Label(health, "Caption", "BUS", Left, new Vector2(40, 0), new Vector2(70, 40), 24, Palette.Title, bold: true);
