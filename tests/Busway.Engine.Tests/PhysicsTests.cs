@@ -56,6 +56,57 @@ public class PhysicsTests
         Assert.Empty(bus.Get<ContactRecorder>()!.Collisions);
     }
 
+    /// <summary>
+    /// A street of cars moved by code (kinematic) and one driven bus: the bus is pushed back out of the car it drives
+    /// into and both hear of it, cars that overlap each other or a kerb hear nothing, a car crossing a trigger is
+    /// reported to both, a walker's trigger is met by a car, and a car added or removed mid-run is met or forgotten.
+    /// </summary>
+    [Fact]
+    public void Moving_bodies_meet_the_ones_near_them_whatever_the_crowd()
+    {
+        SceneObject bus = null!, target = null!, kerb = null!, stop = null!, walker = null!, late = null!;
+        var cars = new List<SceneObject>();
+        var host = TestKit.Run(s =>
+        {
+            kerb = Box(s, "Kerb", new Vector3(-40, 0, 0), new Vector3(1, 1, 200));
+            stop = Box(s, "Stop", new Vector3(-30, 0, 40), new Vector3(4, 2, 2), trigger: true);
+            // Cars packed along x = -40 .. 40, every pair of neighbours overlapping, one of them across the kerb.
+            for (int i = 0; i < 40; i++) cars.Add(Mover(s, $"Car {i}", new Vector3(-40 + i * 2f, 0, 30), new Vector3(1.8f, 1.5f, 4.2f), Vector3.Zero, kinematic: true));
+            target = Mover(s, "Target", new Vector3(0, 0, 10), new Vector3(1.8f, 1.5f, 4.2f), Vector3.Zero, kinematic: true);
+            walker = Mover(s, "Walker", new Vector3(20, 0, 30), new Vector3(0.4f, 0.2f, 0.4f), Vector3.Zero, kinematic: true);
+            walker.Get<Collider>()!.IsTrigger = true;
+            bus = Mover(s, "Bus", Vector3.Zero, new Vector3(2.5f, 3, 11), new Vector3(0, 0, 6));
+        });
+        var crossing = Mover(host.World.Scenes.Active, "Crossing Car", new Vector3(-30, 0, 30), new Vector3(1.8f, 1.5f, 4.2f), new Vector3(0, 0, 5), kinematic: true);
+        host.Step();
+        // Cars moved only by code: walk one through the stop's trigger.
+        for (int f = 0; f < 240; f++)
+        {
+            crossing.Position += new Vector3(0, 0, 5f / 60f);
+            host.Step();
+        }
+        var hit = Assert.Single(bus.Get<ContactRecorder>()!.Collisions);
+        Assert.Same(target.Get<Collider>(), hit.Other);
+        Assert.Single(target.Get<ContactRecorder>()!.Collisions);
+        Assert.True(bus.Position.Z + 5.5f <= target.Position.Z - 2.1f + 0.05f, $"the bus stands {bus.Position.Z} into the car at {target.Position.Z}");
+        Assert.Equal(10f, target.Position.Z, 4);
+        Assert.All(cars, c => Assert.Empty(c.Get<ContactRecorder>()!.Collisions));
+        Assert.Empty(kerb.Get<ContactRecorder>()!.Collisions);
+        Assert.Equal(["Crossing Car"], stop.Get<ContactRecorder>()!.Triggers);
+        Assert.Contains("Car 30", walker.Get<ContactRecorder>()!.Triggers);
+
+        // A car arriving in the bus's way is met; one taken away is no longer there to meet.
+        late = Mover(host.World.Scenes.Active, "Late", bus.Position + new Vector3(3, 0, 0), new Vector3(1.8f, 1.5f, 4.2f), Vector3.Zero, kinematic: true);
+        target.Destroy();
+        bus.Get<Driver>()!.Velocity = new Vector3(6, 0, 0);
+        host.StepSeconds(1f);
+        Assert.Same(late.Get<Collider>(), bus.Get<ContactRecorder>()!.Collisions[^1].Other);
+        bus.Get<Driver>()!.Velocity = new Vector3(0, 0, 6);
+        host.StepSeconds(2f);
+        Assert.Equal(2, bus.Get<ContactRecorder>()!.Collisions.Count);
+        Assert.True(bus.Position.Z > 12f, $"the bus stopped at {bus.Position.Z}");
+    }
+
     [Fact]
     public void A_static_trigger_moved_by_code_after_the_first_steps_is_met_where_it_now_is()
     {

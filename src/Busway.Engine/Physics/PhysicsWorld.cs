@@ -178,7 +178,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    private StaticGrid GridOf(Collider c) => c.SightOnly ? _sightGrid : _grid;
+    private StaticGrid GridOf(Collider c) => c.SightOnly ? _sightGrid : c.IsTrigger ? _triggerGrid : _grid;
 
     private void File(Collider c)
     {
@@ -246,18 +246,25 @@ public sealed class PhysicsWorld
         {
             Integrate(h);
             for (int i = 0; i < _movers.Count; i++) _movers[i].Footprint = BoxFootprint.From(_movers[i]);
+            int pair = 0;
             for (int i = 0; i < _movers.Count; i++)
             {
                 var a = _movers[i];
-                if (!a.Running) continue;
-                int start = _candidateStart[i], end = start + _candidateCount[i];
-                for (int j = start; j < end; j++)
+                if (a.Running)
                 {
-                    var b = _candidates[j];
-                    if (b.Running) Test(a, b);
+                    int start = _candidateStart[i], end = start + _candidateCount[i];
+                    for (int j = start; j < end; j++)
+                    {
+                        var b = _candidates[j];
+                        if (b.Running) Test(a, b);
+                    }
                 }
-                for (int k = i + 1; k < _movers.Count; k++)
-                    if (_movers[k].Running && _movers[k].Body != a.Body) Test(a, _movers[k]);
+                // Then the movers near it made after it, in the order they were made.
+                for (; pair < _pairCount && (int)(_pairs[pair] >> 32) == i; pair++)
+                {
+                    var b = _movers[(int)(_pairs[pair] & 0xffffffff)];
+                    if (a.Running && b.Running) Test(a, b);
+                }
             }
         }
 
@@ -295,24 +302,42 @@ public sealed class PhysicsWorld
     }
 
     private readonly StaticGrid _grid = new();
+    private readonly StaticGrid _triggerGrid = new();
     private readonly StaticGrid _sightGrid = new();
     private readonly List<Collider> _sightCandidates = [];
     private readonly List<Collider> _candidates = [];
     private readonly List<int> _candidateStart = [];
     private readonly List<int> _candidateCount = [];
 
-    /// <summary>Fills each mover's list of nearby statics; returns the thinnest half extent among them.</summary>
+    // Movers that may meet this step, as (index << 32 | index made later), in the order today's tests run them.
+    private long[] _pairs = new long[64];
+    private int _pairCount;
+    // Movers by the west edge of what they can reach this step, kept from step to step (mostly still in order).
+    private int[] _sweep = new int[16];
+    private float[] _reachMinX = new float[16], _reachMaxX = new float[16], _reachMinZ = new float[16], _reachMaxZ = new float[16];
+
+    /// <summary>Fills each mover's list of nearby statics and the pairs of movers near each other; returns the
+    /// thinnest half extent among what a moving body may meet.</summary>
     private float GatherCandidates(float dt)
     {
         _candidates.Clear();
         _candidateStart.Clear();
         _candidateCount.Clear();
         float thinnest = float.MaxValue;
-        for (int i = 0; i < _movers.Count; i++)
+        int count = _movers.Count;
+        if (_sweep.Length < count)
+        {
+            int size = Math.Max(count, _sweep.Length * 2);
+            _sweep = new int[size];
+            _reachMinX = new float[size];
+            _reachMaxX = new float[size];
+            _reachMinZ = new float[size];
+            _reachMaxZ = new float[size];
+        }
+        for (int i = 0; i < count; i++)
         {
             var a = _movers[i];
             _candidateStart.Add(_candidates.Count);
-            if (!a.Running) { _candidateCount.Add(0); continue; }
             var body = a.Body;
             float reach = body is { IsKinematic: false } ? body.Velocity.Length() * dt : 0f;
             // Turning sweeps the corners too; half the footprint's size bounds that generously.
@@ -320,8 +345,20 @@ public sealed class PhysicsWorld
             var grow = new Vector2(reach + spin + 0.05f);
             var min = a.Footprint.AabbMin - grow;
             var max = a.Footprint.AabbMax + grow;
+            // What a push may add on top, for meeting other movers.
+            _reachMinX[i] = min.X - 0.25f;
+            _reachMaxX[i] = max.X + 0.25f;
+            _reachMinZ[i] = min.Y - 0.25f;
+            _reachMaxZ[i] = max.Y + 0.25f;
+            if (!a.Running) { _candidateCount.Add(0); continue; }
             int first = _candidates.Count;
-            _grid.Query(min, max, _candidates);
+            // A body moved only by code is pushed by nothing and pushes nothing static: of the statics it only
+            // meets the triggers.
+            bool solidKinematic = !a.IsTrigger && body is not { IsKinematic: false };
+            if (!solidKinematic) _grid.Query(min, max, _candidates);
+            int triggersFrom = _candidates.Count;
+            _triggerGrid.Query(min, max, _candidates);
+            if (triggersFrom > first && _candidates.Count > triggersFrom) StaticGrid.SortById(_candidates, first);
             // The grid's cells are coarse: keep only the statics whose rectangle is really within reach.
             int kept = first;
             for (int c = first; c < _candidates.Count; c++)
@@ -335,11 +372,65 @@ public sealed class PhysicsWorld
             }
             _candidates.RemoveRange(kept, _candidates.Count - kept);
             _candidateCount.Add(kept - first);
-            if (reach > 0f)
-                for (int k = 0; k < _movers.Count; k++)
-                    if (k != i && _movers[k].Running) thinnest = MathF.Min(thinnest, MathF.Min(_movers[k].Size.X, _movers[k].Size.Z) * 0.5f);
         }
+        SweepMovers(ref thinnest);
         return thinnest;
+    }
+
+    /// <summary>
+    /// Finds the movers that may touch this step: sorted by the west edge of their reach, each meets only those
+    /// starting before its east edge, and of those only a pair that has something to resolve or report (a moving
+    /// body, or a trigger). Two movers moved only by code pass through each other unseen, as they always have.
+    /// </summary>
+    private void SweepMovers(ref float thinnest)
+    {
+        _pairCount = 0;
+        int count = _movers.Count;
+        // Movers came or went: the indices are new (the order is found again below).
+        if (count != _lastSweepCount) ResetSweep(count);
+        // Insertion sort: last step's order is nearly this step's.
+        for (int i = 1; i < count; i++)
+        {
+            int x = _sweep[i];
+            float key = _reachMinX[x];
+            int j = i - 1;
+            while (j >= 0 && _reachMinX[_sweep[j]] > key)
+            {
+                _sweep[j + 1] = _sweep[j];
+                j--;
+            }
+            _sweep[j + 1] = x;
+        }
+        for (int p = 0; p < count; p++)
+        {
+            int i = _sweep[p];
+            var a = _movers[i];
+            if (!a.Running) continue;
+            bool aDyn = a.Body is { IsKinematic: false, Running: true };
+            for (int q = p + 1; q < count; q++)
+            {
+                int k = _sweep[q];
+                if (_reachMinX[k] > _reachMaxX[i]) break;
+                if (_reachMinZ[k] > _reachMaxZ[i] || _reachMaxZ[k] < _reachMinZ[i]) continue;
+                var b = _movers[k];
+                if (!b.Running || b.Body == a.Body) continue;
+                bool bDyn = b.Body is { IsKinematic: false, Running: true };
+                if (!aDyn && !bDyn && !a.IsTrigger && !b.IsTrigger) continue;
+                if (aDyn) thinnest = MathF.Min(thinnest, MathF.Min(b.Size.X, b.Size.Z) * 0.5f);
+                if (bDyn) thinnest = MathF.Min(thinnest, MathF.Min(a.Size.X, a.Size.Z) * 0.5f);
+                if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+                _pairs[_pairCount++] = i < k ? ((long)i << 32) | (uint)k : ((long)k << 32) | (uint)i;
+            }
+        }
+        Array.Sort(_pairs, 0, _pairCount);
+    }
+
+    private int _lastSweepCount;
+
+    private void ResetSweep(int count)
+    {
+        for (int i = 0; i < count; i++) _sweep[i] = i;
+        _lastSweepCount = count;
     }
 
     private int Substeps(float dt, float thinnest)
