@@ -2,11 +2,13 @@ using System.Diagnostics;
 using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Career;
+using Busway.Game.Mastery;
 using Busway.Game.Menus;
 using Busway.Game.Parking;
 using Busway.Game.Platform;
 using Busway.Game.Scenes;
 using Busway.Game.Scenes.Career;
+using Busway.Game.Session;
 using Busway.Game.State;
 
 namespace Busway.Bench;
@@ -26,7 +28,7 @@ internal static class LogicBench
     private const int Level = 9; // the tenth level of each mode
 
     public static IEnumerable<Func<int, LogicFigures>> Situations =>
-        [MainMenu, CareerDriving, StopCutScene, ParkingDriving];
+        [MainMenu, CareerDriving, CareerBesideGhost, StopCutScene, ParkingDriving];
 
     /// <summary>The main menu's garage, entered through its PLAY button by the pointer as a player does, with the
     /// garage camera circling the bus.</summary>
@@ -67,6 +69,43 @@ internal static class LogicBench
         {
             if (frame % 240 == 0) PutBack(bus, start);
         });
+        GameConstants.slctdLvl = 0;
+        return figures;
+    }
+
+    /// <summary>
+    /// The tenth career level driven as above with the ghost of an earlier run beside the bus: the run being
+    /// recorded (a sample every tenth of a second) and the ghost posed from its recording every frame.
+    /// </summary>
+    public static LogicFigures CareerBesideGhost(int frames)
+    {
+        GameConstants.slctdLvl = Level;
+        var host = NewHost("GamePlay");
+        host.Step();
+        var spawn = host.World.LevelSession!.Bus!;
+        // The earlier run: up and down along the bus's heading, a sample a second so it outlasts the warm-up.
+        var ghost = new RunRecording(LevelMode.Career, Level, bus: 0);
+        var ahead = Vector3.Transform(Vector3.UnitZ, spawn.Rotation);
+        for (int i = 0; i < ghost.Capacity; i++) ghost.Add(i, spawn.Position + ahead * (i % 300) * 1.2f, spawn.Rotation, 0f, 0f);
+        ghost.Finish(ghost.Capacity);
+        GhostFiles.Of(host.World).Offer(ghost);
+        host.World.Scenes.StartWith("GamePlay");
+        if (host.World.CareerLevel is { } gm) gm.startTime = 1e6f;
+        host.Step();
+        var manager = host.World.CareerLevel!;
+        var bus = manager.AllBuses[manager.actBusInd];
+        var start = (bus.Position, bus.Rotation);
+        host.HoldKey(Key.Up);
+        var recorder = host.World.FindFirst<RunRecorder>();
+        var figures = Measure("career beside ghost (level 10)", frames, host, frame =>
+        {
+            if (frame % 240 == 0) PutBack(bus, start);
+            // A run keeps its first ten minutes; the warm-up alone drives longer, so the recording starts again.
+            if (recorder?.Run is { IsFull: true } full) full.Clear();
+        });
+        var shown = host.World.FindFirst<GhostRider>()?.Ghost;
+        if (recorder?.Run is not { Count: > 10 } || shown is not { ActiveInTree: true })
+            throw new InvalidOperationException($"the measured frames were not all recorded beside the ghost ({recorder?.Run?.Count} samples, ghost {(shown is null ? "none" : shown.ActiveInTree ? "shown" : "gone")}, {host.World.LevelSession?.TimeTaken:0} s of level time)");
         GameConstants.slctdLvl = 0;
         return figures;
     }

@@ -41,6 +41,8 @@ internal sealed unsafe class ShapeRenderer : IDisposable
 
     private readonly MeshStream _moving = new();
     private readonly MeshStream _movingShadows = new();
+    private readonly MeshStream _seeThrough = new();
+    private readonly DynamicMeshes _seeThroughMeshes = new();
     private readonly DynamicMeshes _movingMeshes = new();
     private readonly DynamicMeshes _shadowMeshes = new();
     private readonly List<StaticChunk> _staticCasters = [];
@@ -119,6 +121,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         if (_sunCasts) Rlgl.ColorMask(true, true, true, false);
         _moving.Clear();
         _movingShadows.Clear();
+        _seeThrough.Clear();
         _staticCasters.Clear();
         _inView.Clear();
 
@@ -152,6 +155,23 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         float nearest = MathF.Max(DistanceTo(position) - radius, 0);
         var units = _details[ShapeParts.IsRound(kind) ? Pick(_detailPerRadius, nearest, ShapeParts.RoundRadius(kind, size)) : 0];
         ShapeParts.Add(_moving, units, kind, position, rotation, size, color, new Vector4(position, unlit ? MeshStream.Glows : 0));
+        DrawnLastScene++;
+    }
+
+    /// <summary>Adds a see-through shape (a ghost's): drawn after everything else, shadows included, blended by its
+    /// colour's alpha and writing no depth, so it hides nothing.</summary>
+    public void DrawSeeThrough(ShapeKind kind, Vector3 position, Quaternion rotation, Vector3 size, Rgba color)
+    {
+        if (!_inScene) throw new InvalidOperationException("DrawSeeThrough called outside BeginScene/EndScene.");
+        float radius = 0.5f * size.Length();
+        if (!_frustum.IntersectsSphere(position, radius))
+        {
+            CulledLastScene++;
+            return;
+        }
+        float nearest = MathF.Max(DistanceTo(position) - radius, 0);
+        var units = _details[ShapeParts.IsRound(kind) ? Pick(_detailPerRadius, nearest, ShapeParts.RoundRadius(kind, size)) : 0];
+        ShapeParts.Add(_seeThrough, units, kind, position, rotation, size, color, new Vector4(position, 0));
         DrawnLastScene++;
     }
 
@@ -228,6 +248,16 @@ internal sealed unsafe class ShapeRenderer : IDisposable
             for (int i = 0; i < shadows.Count; i++) Submit(shadows[i], ShadowMark, flatten);
             EndShadows();
         }
+        if (_seeThrough.Vertices > 0)
+        {
+            _seeThroughMeshes.Upload(_seeThrough);
+            var ghosts = _seeThroughMeshes.InUse;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < ghosts.Count; i++) Submit(ghosts[i], White, Matrix4x4.Identity);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
         Raylib.EndMode3D();
         _inScene = false;
     }
@@ -301,6 +331,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     {
         _movingMeshes.Dispose();
         _shadowMeshes.Dispose();
+        _seeThroughMeshes.Dispose();
         // The shader belongs to LitShader; only the maps array is ours.
         Raylib.MemFree(_material.Maps);
         _shader.Dispose();

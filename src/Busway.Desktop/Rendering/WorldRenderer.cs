@@ -18,6 +18,8 @@ internal sealed class WorldRenderer : IDisposable
     private readonly ShapeRenderer _shapes;
     private readonly StaticBatchCache _static;
     private bool _shadows;
+    // Below a SeeThrough marker, how much of each shape shows; 1 for everything solid.
+    private float _opacity = 1f;
 
     public WorldRenderer(int qualityLevel, Action<string> log)
     {
@@ -110,11 +112,21 @@ internal sealed class WorldRenderer : IDisposable
         {
             if (components[i] is StaticGeometry { IsRunning: true } marker && DrawStatic(marker)) return;
         }
+        float outerOpacity = _opacity;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is SeeThrough { IsRunning: true } ghostly) _opacity = outerOpacity * Math.Clamp(ghostly.Opacity, 0f, 1f);
+        }
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not MeshShape { IsRunning: true } mesh) continue;
             var position = obj.Position;
             var rotation = obj.Rotation;
+            if (_opacity < 1f)
+            {
+                _shapes.DrawSeeThrough(mesh.Kind, position, rotation, mesh.Size, mesh.Color with { A = (byte)(mesh.Color.A * _opacity) });
+                continue;
+            }
             _shapes.Draw(mesh.Kind, position, rotation, mesh.Size, mesh.Color, mesh.Unlit);
             if (_shadows && !mesh.Unlit && mesh.Kind != ShapeKind.Plane
                 && position.Y + 0.5f * MathF.Abs(mesh.Size.Y) > GroundY + StaticBaker.FlatSlabHeight)
@@ -122,6 +134,7 @@ internal sealed class WorldRenderer : IDisposable
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i]);
+        _opacity = outerOpacity;
     }
 
     /// <summary>Draws a scenery root's merged chunks in place of its subtree; false if it has to be walked instead.</summary>

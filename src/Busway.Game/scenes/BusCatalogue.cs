@@ -119,6 +119,22 @@ public static class BusCatalogue
         return new DrivableBus(root, bus, body, drive, model, front, rear);
     }
 
+    /// <summary>
+    /// A see-through copy of a bus's look for a ghost, posed as the drivable bus is (origin on the rear axle), with
+    /// its door leaves: no body, no collider and no behaviour, so nothing in the world can touch it.
+    /// </summary>
+    public static (SceneObject Root, DoorTween Front, DoorTween? Rear) BuildGhost(int index, float opacity)
+    {
+        var bus = Get(index);
+        var root = new SceneObject(bus.Title + " Ghost");
+        root.Add(new SeeThrough { Opacity = opacity });
+        var model = BusModel.Build(bus);
+        model.LocalPosition = new Vector3(0, 0, bus.CentreAhead);
+        root.AddChild(model);
+        var (front, rear) = AddDoorLeaves(model, bus);
+        return (root, front, rear);
+    }
+
     private static (DoorTween Front, DoorTween? Rear) AddDoorLeaves(SceneObject parent, BusEntry bus)
     {
         var doors = parent.AddChild(new SceneObject("Doors"));

@@ -82,6 +82,7 @@ public static class GamePlayScene
         gm.Button_Reward = hud.RewardButton;
         managerObj.Add(gm);
         managerObj.Add(new SpeedReadout { Text = hud.Speed, Gear = hud.Gear, Buses = [.. buses] });
+        BestRunsKit.Build(scene);
         managerObj.Add(new StopProgress { Text = hud.Stops, StopsPerLevel = [.. routes.Select(r => r.Stops.Count)] });
         LevelControlsKit.Add(scene, gm, nameof(GameManager.LevelPause), null, controls, [hud.Pause, hud.Complete, hud.Failed]);
     }

@@ -46,6 +46,12 @@ public static class LevelSelectionScene
         // Levels.
         var levels = Group(ui, "Levels", active: false);
         screen.Levels = levels;
+        // Whether the best run's ghost drives beside the bus: chosen here, with the level.
+        var ghostSwitch = levels.AddChild(new SceneObject("Ghost Switch")).Add(new GhostSwitch());
+        var ghostButton = Button(levels, "Ghost Button", GhostSwitch.On, TopLeft, new Vector2(150, 60), new Vector2(240, 60), Palette.Secondary, Icon.Bus, 24);
+        ghostButton.OnClick.Bind(screen, nameof(LevelSelection.PlayButtonClickSound));
+        ghostButton.OnClick.Bind(ghostSwitch, nameof(GhostSwitch.Toggle));
+        ghostSwitch.Caption = ghostButton.Owner.Child("Caption")!.Get<TextWidget>();
         Press(levels, screen, "Back To Modes", "MODES", BottomLeft, new Vector2(130, -60), new Vector2(200, 64), Palette.Danger, Icon.ArrowLeft, 28, nameof(LevelSelection.OpenModes));
         (screen.CareerLvlSel, screen.CareerLvls) = LevelList(levels, screen, "CareerLvlSel", "CAREER", Palette.Primary,
             LevelLists.Count(LevelMode.Career), nameof(LevelSelection.CareerLevels), nameof(LevelSelection.WatchRewardedAdToUnlockLevel), nameof(LevelSelection.LoadGameplay));

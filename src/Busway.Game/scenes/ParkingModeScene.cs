@@ -61,6 +61,7 @@ public static class ParkingModeScene
         }
 
         controller.Add(manager);
+        BestRunsKit.Build(scene);
         controller.Add(new SpeedReadout { Text = hud.Speed, Gear = hud.Gear, Buses = manager.AllBuses });
         LevelControlsKit.Add(scene, manager, nameof(ParkingManager.OpenPanel), AllPanels.Pause, controls.GetInChildren<DrivingControls>(includeInactive: true)!,
             [manager.PausePanel!, manager.CompletePanel!, manager.FailPanel!]);
