@@ -152,7 +152,8 @@ internal static class WindowHost
         }
         Raylib.BeginDrawing();
         DrawFrame(world, scene3D, widgets);
-        stats?.Draw(Raylib.GetFrameTime(), scene3D.DrawCalls, scene3D.Vertices);
+        stats?.Draw(Raylib.GetFrameTime(), scene3D.DrawCalls, scene3D.Vertices,
+            UiCanvas.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Scale);
         Raylib.EndDrawing();
         return true;
     }

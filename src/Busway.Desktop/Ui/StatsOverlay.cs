@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Busway.Desktop.Ui;
 
 /// <summary>
-/// The frame statistics F3 shows in the top-left corner: frame time and rate (averaged over half a second, so
-/// they can be read), the 3D view's draw calls and vertices. Drawn with raylib's own small font, over everything.
+/// The frame statistics F3 shows at the left edge, below a level's panel and map (in the corner they hid the
+/// level's number): frame time and rate (averaged over half a second, so they can be read), the 3D view's draw
+/// calls and vertices. Drawn with raylib's own small font, over everything.
 /// </summary>
 internal sealed class StatsOverlay
 {
@@ -20,7 +21,10 @@ internal sealed class StatsOverlay
     public bool Visible { get; set; }
 
     /// <summary>Call once per drawn frame with its real duration and the 3D view's counts.</summary>
-    public void Draw(double frameSeconds, int drawCalls, int vertices)
+    /// <summary>Where the box's top sits, in the 1280 × 720 layout: under the HUD's top-left column, which ends at 356.</summary>
+    public const float LayoutTop = 366;
+
+    public void Draw(double frameSeconds, int drawCalls, int vertices, float uiScale = 1f)
     {
         _sum += frameSeconds;
         _count++;
@@ -42,7 +46,8 @@ internal sealed class StatsOverlay
         }
         const int size = 20, pad = 8;
         int width = Raylib.MeasureText("000000 vertices  ", size) + 2 * pad;
-        Raylib.DrawRectangle(4, 4, width, 3 * (size + 4) + 2 * pad, new Color(0, 0, 0, 170));
-        Raylib.DrawText(_text, 4 + pad, 4 + pad, size, Color.RayWhite);
+        int top = (int)(LayoutTop * uiScale);
+        Raylib.DrawRectangle(4, top, width, 3 * (size + 4) + 2 * pad, new Color(0, 0, 0, 170));
+        Raylib.DrawText(_text, 4 + pad, top + pad, size, Color.RayWhite);
     }
 }

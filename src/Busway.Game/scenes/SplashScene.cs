@@ -31,7 +31,7 @@ public static class SplashScene
 
         var ui = Layer(scene, "Splash UI");
         ui.Add(new UIManager());
-        Label(ui, "Title", "BUSWAY", Top, new Vector2(0, 120), new Vector2(900, 130), 110, Palette.Title, bold: true);
+        Label(ui, "Title", "BUSWAY", Top, new Vector2(0, 124), new Vector2(900, 110), 110, Palette.Title, bold: true);
         Label(ui, "Subtitle", Tagline, Top, new Vector2(0, 205), new Vector2(900, 50), 34, Palette.Text);
 
         var (panel, card) = Modal(ui, "PPPanel", "BEFORE YOU PLAY", new Vector2(720, 400));

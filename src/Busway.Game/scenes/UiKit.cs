@@ -174,8 +174,9 @@ public static class UiKit
     {
         var panel = parent.AddChild(new SceneObject(name) { Active = active });
         panel.Add(new ImageWidget { Color = new Rgba(18, 26, 44) }).Stretch();
-        Label(panel, "Title", "BUSWAY", Top, new Vector2(0, 170), new Vector2(900, 110), 92, Palette.Title, bold: true);
-        Label(panel, "Subtitle", Tagline, Top, new Vector2(0, 250), new Vector2(900, 50), 34, Palette.Muted);
+        // Narrow enough to leave the right edge to the medium rectangle that comes with the loading screen.
+        Label(panel, "Title", "BUSWAY", Top, new Vector2(0, 170), new Vector2(640, 110), 92, Palette.Title, bold: true);
+        Label(panel, "Subtitle", Tagline, Top, new Vector2(0, 250), new Vector2(640, 50), 34, Palette.Muted);
         var wheel = panel.AddChild(new SceneObject("Wheel"));
         wheel.Add(new ImageWidget { Color = Rgba.Clear, Icon = Icon.Wheel, IconColor = Palette.Accent, BlocksPointer = false })
             .Place(Center, new Vector2(0, 40), new Vector2(130, 130));

@@ -36,11 +36,12 @@ internal sealed class AdOverlay
         line.Stretch(70, 6, 12, 6);
         o.Banner.AddChild(new SceneObject("Text")).Add(line);
 
-        // The standard 300 x 250 at the left edge: it comes up with result and loading panels, whose cards and
-        // buttons take the middle of the screen, so it must never lie over them.
+        // The standard 300 x 250 at the right edge, under the pause button and the speed: it comes up with result
+        // and loading panels, whose cards and buttons take the middle of the screen, while the left holds the
+        // level's panel and map; it must lie over none of them.
         o.MediumRectangle = Panel("Ad Medium Rectangle", new Rgba(40, 60, 110, 240), w =>
         {
-            w.Place(new Vector2(0f, 0.5f), new Vector2(6, 0), new Vector2(300, 250), new Vector2(0f, 0.5f));
+            w.Place(new Vector2(1f, 0f), new Vector2(-6, 130), new Vector2(300, 250), new Vector2(1f, 0f));
             w.CornerRadius = 10f;
         });
         Label(o.MediumRectangle, "Ad", "AD\nCity Tour Deluxe\nBook your seat today", 26f, Rgba.White);
@@ -65,13 +66,15 @@ internal sealed class AdOverlay
         o.RewardedBar = bar;
         o.RewardedClose = CloseButton(rCard);
 
+        // A strip along the top edge, clear of the buttons a notice answers (the consent panel's among them) and of
+        // the balance in the top right corner.
         o.Notice = Panel("Ad Notice", new Rgba(20, 20, 24, 230), w =>
         {
-            w.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(620, 90));
+            w.Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(600, 54), new Vector2(0.5f, 0f));
             w.CornerRadius = 16f;
             w.BlocksPointer = false;
         });
-        o.NoticeText = Label(o.Notice, "Text", "", 32f, Rgba.White);
+        o.NoticeText = Label(o.Notice, "Text", "", 26f, Rgba.White);
 
         // Every part starts hidden; the service shows them one by one.
         foreach (var part in new[] { o.Banner, o.MediumRectangle, o.Interstitial, o.Rewarded, o.Notice })
