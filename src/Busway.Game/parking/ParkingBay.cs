@@ -13,6 +13,9 @@ namespace Busway.Game.Parking;
 /// Lifecycle: the level controller calls <see cref="FitTo"/> as soon as the level is created, before anything is
 /// drawn (the level's paint and kerbs are merged scenery). A bay nobody fitted fits itself to the first driven bus
 /// it finds. <see cref="OnUpdate"/> opens or closes the trigger; the next physics step reports the contact.
+///
+/// The player sees what the trigger knows: an outline in <see cref="InsideColor"/> lies over the lines the moment
+/// the whole bus is inside, and <see cref="Fit"/> tells a hint which end still sticks out while the bus is partly in.
 /// </summary>
 public sealed class ParkingBay : Component
 {
@@ -33,7 +36,12 @@ public sealed class ParkingBay : Component
     public SceneObject? LeftKerb, RightKerb, BackKerb;
     public Collider? Finish;
 
+    /// <summary>Colour of the outline drawn over the lines while the bus stands wholly inside them.</summary>
+    public Rgba InsideColor = new(60, 230, 110);
+
     private Collider? _bus;
+    private SceneObject? _outline;
+    private bool _outlineLifted;
     private float _width, _depth;
     private bool _beaconLifted, _beaconFree;
 
@@ -45,6 +53,12 @@ public sealed class ParkingBay : Component
 
     /// <summary>Whether the trigger is open, i.e. the bus stood wholly inside the lines at the last check.</summary>
     public bool BusInside => Finish is { Enabled: true };
+
+    /// <summary>How the bus stood against the lines at the last check.</summary>
+    public BayFit Fit { get; private set; }
+
+    /// <summary>The outline over the lines, shown while the bus is wholly inside; null until the bay is fitted.</summary>
+    public SceneObject? Outline => _outline;
 
     /// <summary>Lays the bay out round <paramref name="bus"/>'s solid box (its collider).</summary>
     public void FitTo(SceneObject bus)
@@ -58,6 +72,7 @@ public sealed class ParkingBay : Component
         _bus = box;
         Lay(box.Size.X + Room, box.Size.Z + Slack);
         LiftBeacon();
+        MakeOutline();
         Check();
     }
 
@@ -81,13 +96,44 @@ public sealed class ParkingBay : Component
     private void LiftBeacon()
     {
         if (Beacon is null || _beaconLifted || Beacon.World is null) return;
-        SceneObject? merged = null;
-        for (var p = Beacon.Parent; p is not null; p = p.Parent)
-            if (p.Get<StaticGeometry>() is not null) merged = p;
+        var merged = MergedAbove(Beacon);
         _beaconFree = true;
         if (merged is null) return;
         Beacon.SetParent(merged.Parent, keepWorldPose: true);
         _beaconLifted = true;
+    }
+
+    private static SceneObject? MergedAbove(SceneObject o)
+    {
+        SceneObject? merged = null;
+        for (var p = o.Parent; p is not null; p = p.Parent)
+            if (p.Get<StaticGeometry>() is not null) merged = p;
+        return merged;
+    }
+
+    // Comes and goes like the beacon, so it too stands outside merged scenery, over the paint.
+    private void MakeOutline()
+    {
+        if (_outline is not null || Owner.World is null) return;
+        float paintY = LeftLine?.Parent is { } paint ? paint.LocalPosition.Y : 0f;
+        _outline = Owner.AddChild(new SceneObject("Bay Outline", new Vector3(0, paintY + 0.012f, 0)) { Active = false });
+        for (int i = 0; i < 4; i++) _outline.AddChild(new SceneObject("Edge")).Add(new MeshShape(ShapeKind.Plane, Vector3.One, InsideColor) { Unlit = true });
+        LayOutline();
+        if (MergedAbove(_outline) is not { } merged) return;
+        _outline.SetParent(merged.Parent, keepWorldPose: true);
+        _outlineLifted = true;
+    }
+
+    // The four edges cover the lines with a little to spare, so the new colour reads at once.
+    private void LayOutline()
+    {
+        if (_outline is null || _outline.Children.Count < 4) return;
+        float half = _width / 2, w = LineWidth * 2f;
+        var edges = _outline.Children;
+        Put(edges[0], new Vector3(half, 0, 0), new Vector3(w, 1, _depth + w));
+        Put(edges[1], new Vector3(-half, 0, 0), new Vector3(w, 1, _depth + w));
+        Put(edges[2], new Vector3(0, 0, _depth / 2), new Vector3(_width + w, 1, w));
+        Put(edges[3], new Vector3(0, 0, -_depth / 2), new Vector3(_width + w, 1, w));
     }
 
     private void ShowBeacon(bool lit)
@@ -97,11 +143,16 @@ public sealed class ParkingBay : Component
 
     protected override void OnEnabled() => ShowBeacon(_bus is null || !Near(_bus.Owner.Position));
 
-    protected override void OnDisabled() => ShowBeacon(false);
+    protected override void OnDisabled()
+    {
+        ShowBeacon(false);
+        if (_outline is { IsDestroyed: false } outline) outline.Active = false;
+    }
 
     protected override void OnDestroyed()
     {
         if (_beaconLifted && Beacon is { IsDestroyed: false } b) b.Destroy();
+        if (_outlineLifted && _outline is { IsDestroyed: false } o) o.Destroy();
     }
 
     /// <summary>Lays the bay out for a box of this width and length without tying it to a bus (templates, previews).</summary>
@@ -127,24 +178,40 @@ public sealed class ParkingBay : Component
     private void Check()
     {
         if (Finish is null || _bus is null) return;
-        bool inside = _bus.Owner.ActiveInTree && Contains(_bus);
+        Fit = _bus.Owner.ActiveInTree ? FitOf(_bus) : BayFit.Outside;
+        bool inside = Fit == BayFit.Inside;
         if (Finish.Enabled != inside) Finish.Enabled = inside;
+        if (_outline is { IsDestroyed: false } outline && outline.Active != inside) outline.Active = inside;
         ShowBeacon(!Near(_bus.Owner.Position));
     }
 
     /// <summary>Whether every corner of the box's footprint lies within the lines' outer edges.</summary>
-    public bool Contains(Collider box)
+    public bool Contains(Collider box) => FitOf(box) == BayFit.Inside;
+
+    /// <summary>Which corners of the box's footprint lie within the lines' outer edges: all, none, both rear ones
+    /// only (the front sticks out), both front ones only (the rear does), or some other mix (askew).</summary>
+    public BayFit FitOf(Collider box)
     {
         float halfW = _width / 2 + LineWidth / 2, halfD = _depth / 2 + LineWidth / 2;
         var o = box.Owner;
         var half = box.Size / 2;
+        int rearIn = 0, frontIn = 0;
         for (int i = 0; i < 4; i++)
         {
-            var corner = box.Center + new Vector3(i % 2 == 0 ? -half.X : half.X, 0, i < 2 ? -half.Z : half.Z);
+            bool front = i >= 2;
+            var corner = box.Center + new Vector3(i % 2 == 0 ? -half.X : half.X, 0, front ? half.Z : -half.Z);
             var local = Owner.InverseTransformPoint(o.TransformPoint(corner));
-            if (MathF.Abs(local.X) > halfW || MathF.Abs(local.Z) > halfD) return false;
+            if (MathF.Abs(local.X) > halfW || MathF.Abs(local.Z) > halfD) continue;
+            if (front) frontIn++; else rearIn++;
         }
-        return true;
+        return (rearIn, frontIn) switch
+        {
+            (2, 2) => BayFit.Inside,
+            (0, 0) => BayFit.Outside,
+            (2, _) => BayFit.FrontOut,
+            (_, 2) => BayFit.RearOut,
+            _ => BayFit.Askew,
+        };
     }
 
     private void Lay(float width, float depth)
@@ -167,6 +234,7 @@ public sealed class ParkingBay : Component
         Stretch(RightKerb, new Vector2(-kerbX, -depth / 2), new Vector2(-kerbX, backZ + KerbWidth / 2));
         Stretch(BackKerb, new Vector2(-kerbX + KerbWidth / 2, backZ), new Vector2(kerbX - KerbWidth / 2, backZ));
 
+        LayOutline();
         if (Finish is not null)
         {
             Finish.Owner.LocalPosition = Vector3.Zero;
@@ -211,5 +279,8 @@ public sealed class ParkingBay : Component
     {
         _bus = null;
         _beaconLifted = _beaconFree = false;
+        _outline = null;
+        _outlineLifted = false;
+        Fit = BayFit.Outside;
     }
 }

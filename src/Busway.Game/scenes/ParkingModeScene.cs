@@ -44,15 +44,17 @@ public static class ParkingModeScene
         var rearView = scene.Add(new SceneObject("Reversing Camera") { Active = false });
         rearView.Add(new ViewCamera { Priority = FollowCamera.DefaultPriority + 5, FieldOfView = 60f });
         controller.Add(new ReversingCamera { Chase = follow, Camera = rearView });
+        hud.Title.ReversingView = rearView;
 
         for (int i = 0; i < BusCatalogue.Count; i++)
         {
             var bus = BusCatalogue.BuildDrivable(i);
             bus.Root.Active = false;
+            // No health bar: its maximum is fixed at 100 and nothing lowers it, so it would always read full.
             bus.Root.Add(new BusParkingHandler
             {
                 ParkingManager_ = manager,
-                useHealth = true,
+                useHealth = false,
                 healthBar = hud.HealthBar,
                 healthBarFill = hud.HealthFill,
             });

@@ -106,7 +106,7 @@ public class ParkingBayTests
     }
 
     [Fact]
-    public void ABusStandingOverTheMouthLine_DoesNotComplete_AndCompletesOnceMovedIn()
+    public void ABusStandingOverTheMouthLine_IsToldWhichEndSticksOut_AndTheOutlineLightsOnceItIsMovedIn()
     {
         var platform = new RecordingPlatform();
         try
@@ -131,8 +131,22 @@ public class ParkingBayTests
             host.StepSeconds(1f);
             Assert.False(handler.Decided);
             Assert.False(manager.CompletePanel!.Active);
+            // The player is told which end: the rear, so pull forward; the outline is not lit.
+            var fit = bay.Get<ParkingBay>()!;
+            var hint = world.FindFirst<BayHint>()!;
+            Assert.Equal(BayFit.RearOut, fit.Fit);
+            Assert.True(hint.Card!.ActiveInTree);
+            Assert.Equal((BayHint.RearOut, Icon.ArrowUp), (hint.Caption!.Text, hint.Arrow!.Icon));
+            Assert.False(fit.Outline!.ActiveInTree);
 
             handler.Owner.SetPositionAndRotation(bay.TransformPoint(new Vector3(0, 0, rearOut + 0.4f)), bay.Rotation);
+            host.Step();
+            // The moment it is wholly inside the outline lights, drawn by itself outside the merged scenery.
+            Assert.Equal(BayFit.Inside, fit.Fit);
+            Assert.True(fit.Outline.ActiveInTree);
+            Assert.Equal(fit.InsideColor, fit.Outline.Children[0].Get<MeshShape>()!.Color);
+            for (var p = fit.Outline.Parent; p is not null; p = p.Parent) Assert.Null(p.Get<StaticGeometry>());
+            Assert.False(hint.Card.ActiveInTree);
             host.StepSeconds(1f);
             Assert.True(manager.CompletePanel.Active);
         }

@@ -130,12 +130,31 @@ public class ParkingModeSceneTests : IDisposable
         var drive = host.World.FindFirst<BusDriveController>()!;
         var follow = host.World.FindFirst<FollowCamera>()!;
         Assert.Same(follow.Owner.Get<ViewCamera>(), host.World.ActiveCamera);
+        var title = host.World.FindFirst<TitleClearOfBay>()!;
+        var middle = title.Badge!.Rect;
         drive.InReverse = true;
-        host.Step();
+        host.Step(2);
         Assert.Equal("Reversing Camera", host.World.ActiveCamera!.Owner.Name);
+        // Looking down at the bay, the level's title gets out of the middle of the top edge.
+        Assert.True(title.Moved);
+        Assert.True(title.Badge.Rect.Right < middle.X + 10, $"badge at {title.Badge.Rect}, was {middle}");
+        Assert.False(title.Hint!.ActiveInTree);
         drive.InReverse = false;
-        host.Step();
+        host.Step(2);
         Assert.Same(follow.Owner.Get<ViewCamera>(), host.World.ActiveCamera);
+        Assert.Equal(middle, title.Badge.Rect);
+        Assert.True(title.Hint.ActiveInTree);
+    }
+
+    [Fact]
+    public void The_health_bar_that_always_reads_full_is_not_shown()
+    {
+        var host = Start(1, 0);
+        Assert.True(host.StepUntil(() => host.World.FindFirst<BusParkingHandler>() is not null, 60 * 15));
+        host.Step(2);
+        var handler = host.World.FindFirst<BusParkingHandler>()!;
+        Assert.False(handler.useHealth);
+        Assert.DoesNotContain(host.World.SceneRoots, r => r.FindDescendant("Health Bar") is { ActiveInTree: true });
     }
 
     [Fact]
