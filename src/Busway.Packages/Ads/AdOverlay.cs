@@ -36,15 +36,16 @@ internal sealed class AdOverlay
         line.Stretch(70, 6, 12, 6);
         o.Banner.AddChild(new SceneObject("Text")).Add(line);
 
-        // The 300 x 250 shape at 92 %, at the right edge between the speed and indicators above and the pedals
-        // below: it comes up with result and loading panels, whose cards and buttons take the middle of the
-        // screen, while the left holds the level's panel and map; it must lie over none of them.
+        // The 300 x 250 shape at 80 %, at the right edge between the speed and indicators above and the pedals
+        // below, right of the first levels' wide keys hint: it comes up with result and loading panels, whose
+        // cards and buttons take the middle of the screen, while the left holds the level's panel and map; it must
+        // lie over none of them.
         o.MediumRectangle = Panel("Ad Medium Rectangle", new Rgba(40, 60, 110, 240), w =>
         {
-            w.Place(new Vector2(1f, 0f), new Vector2(-6, 158), new Vector2(276, 230), new Vector2(1f, 0f));
+            w.Place(new Vector2(1f, 0f), new Vector2(-6, 172), new Vector2(240, 200), new Vector2(1f, 0f));
             w.CornerRadius = 10f;
         });
-        Label(o.MediumRectangle, "Ad", "AD\nCity Tour Deluxe\nBook your seat today", 24f, Rgba.White);
+        Label(o.MediumRectangle, "Ad", "AD\nCity Tour Deluxe\nBook your seat today", 21f, Rgba.White);
 
         o.Interstitial = Panel("Ad Interstitial", Backdrop, w => w.Stretch());
         var iCard = Panel("Card", Card, w => { w.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 500)); w.CornerRadius = 18f; });
