@@ -20,6 +20,7 @@ internal sealed class WorldRenderer : IDisposable
     private bool _shadows;
     // Below a SeeThrough marker, how much of each shape shows; 1 for everything solid.
     private float _opacity = 1f;
+    private SceneObject? _hidden; // the body round the eye of a driver's-seat camera
 
     public WorldRenderer(int qualityLevel, Action<string> log)
     {
@@ -96,6 +97,7 @@ internal sealed class WorldRenderer : IDisposable
         var view = new ViewPoint(eye.Position, eye.Forward, eye.Up, camera.FieldOfView, camera.Near, camera.Far);
         _shapes.BeginScene(view, width / (float)height, Sky, GroundY);
         _shadows = _shapes.Quality.Shadows;
+        _hidden = camera.Hides;
         var kept = world.KeptRoots;
         for (int i = 0; i < kept.Count; i++) DrawTree(kept[i]);
         var roots = world.SceneRoots;
@@ -106,7 +108,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private void DrawTree(SceneObject obj)
     {
-        if (!obj.ActiveInTree) return;
+        if (!obj.ActiveInTree || obj == _hidden) return;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {

@@ -10,6 +10,13 @@ public sealed class ViewCamera : Component
     public float Far = 600f;
     public int Priority;
 
+    /// <summary>An object not drawn from this camera, with everything under it: the body of the bus a driver's eye
+    /// sits inside. Drawn from every other camera and mirror as usual.</summary>
+    public SceneObject? Hides;
+
+    /// <summary>Mirrors shown over this camera's picture while it is the one drawn.</summary>
+    public List<MirrorView> Mirrors = [];
+
     protected internal override void OnEnabled()
     {
         // Re-adding moves it to the end, so of equal priorities the last enabled wins.

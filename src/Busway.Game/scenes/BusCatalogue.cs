@@ -111,6 +111,12 @@ public static class BusCatalogue
         model.LocalPosition = new Vector3(0, 0, bus.CentreAhead);
         root.AddChild(model);
         var (front, rear) = AddDoorLeaves(model, bus);
+        // The driver's seat: the interior the cockpit view shows, and the eye it looks from.
+        var (cockpit, eye) = CockpitModel.Build(bus);
+        cockpit.LocalPosition = new Vector3(0, 0, bus.CentreAhead);
+        eye.LocalPosition += new Vector3(0, 0, bus.CentreAhead);
+        root.AddChild(cockpit);
+        root.AddChild(eye);
         // What every driven bus shows and sounds, in both modes.
         root.Add(new BusLights { Drive = drive });
         root.Add(new BusIndicators { Drive = drive });

@@ -53,6 +53,7 @@ public static class GamePlayScene
         var cameraObj = scene.Add(new SceneObject("Driving Camera", new Vector3(0, 30, -40)));
         cameraObj.Add(new ViewCamera { FieldOfView = 60f, Far = 650f, Priority = FollowCamera.DefaultPriority });
         var follow = cameraObj.Add(new FollowCamera { Distance = 13f, Height = 5.2f, LookAhead = 7f, LookHeight = 1.6f });
+        DrivingViewsKit.Add(scene, follow);
 
         var controlsCanvas = scene.Add(DrivingControls.CreateCanvas());
         var controls = controlsCanvas.GetInChildren<DrivingControls>(includeInactive: true)!;

@@ -23,6 +23,7 @@ public static class ParkingModeScene
 
         var camera = scene.Add(new SceneObject("Follow Camera", new System.Numerics.Vector3(0, 12, -70)));
         var follow = camera.Add(new FollowCamera { Distance = 15f, Height = 7.5f, LookAhead = 4f, LookHeight = 1f });
+        DrivingViewsKit.Add(scene, follow);
 
         var manager = new ParkingManager
         {

@@ -41,7 +41,7 @@ public static class TestTrackScene
         scene.Add(bus.Root);
 
         var camera = scene.Add(new SceneObject("Follow Camera"));
-        camera.Add(new FollowCamera { Target = bus.Drive });
+        DrivingViewsKit.Add(scene, camera.Add(new FollowCamera { Target = bus.Drive }));
         var controls = scene.Add(DrivingControls.CreateCanvas()).GetInChildren<DrivingControls>(includeInactive: true)!;
 
         // Pause and home like a level: the HUD's pause button or Escape, a resume-and-home panel.

@@ -50,4 +50,7 @@ public static class PlayerPrefsHandler
     public static readonly string interfaceScale = "InterfaceScale";
     public static readonly string touchControls = "TouchControls";
     public static readonly string keyBindings = "KeyBindings";
+
+    /// <summary>The driving view chosen last (0 chase, 1 cockpit, 2 high), kept from level to level and run to run.</summary>
+    public static readonly string drivingView = "DrivingView";
 }

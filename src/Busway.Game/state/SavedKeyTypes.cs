@@ -40,6 +40,7 @@ public static class SavedKeyTypes
         [PlayerPrefsHandler.interfaceScale] = SavedValueType.Integer,
         [PlayerPrefsHandler.touchControls] = SavedValueType.Integer,
         [PlayerPrefsHandler.keyBindings] = SavedValueType.Text,
+        [PlayerPrefsHandler.drivingView] = SavedValueType.Integer,
         [GameSettings.MusicVolumeKey] = SavedValueType.Float,
         [GameSettings.SFXVolumeKey] = SavedValueType.Float,
         [PlayerPrefsHandler.ghosts] = SavedValueType.Integer,
