@@ -61,6 +61,7 @@ public sealed record CommandLineOptions
           H                    horn                                      Y
           Q, E                 indicate left, right (again: off)         left bumper, right bumper
           X                    hazard lights on or off                   X
+          C                    driving view: chase, cockpit, high        Back (View)
           Esc                  pause and resume a level; back in menus   Start pauses and resumes, B is back
           arrows, Enter        move the focus in menus, press            d-pad, A
           F11                  windowed or full screen (remembered)

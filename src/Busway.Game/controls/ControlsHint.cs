@@ -5,7 +5,7 @@ using Busway.Packages.Vehicle;
 namespace Busway.Game.Controls;
 
 /// <summary>
-/// The first level of each mode says how to drive: throttle, brake and reverse, steering, handbrake, horn and pause,
+/// The first level of each mode says how to drive: throttle, brake and reverse, steering, handbrake, horn, view and pause,
 /// with the keys the player bound, or the pad's buttons while the pad is in use. Up for the level's first
 /// <see cref="Seconds"/> of game time (a pause holds it), then put away.
 /// </summary>
@@ -14,7 +14,7 @@ public sealed class ControlsHint : Component
     public TextWidget? Text;
     public float Seconds = 20f;
 
-    public const string PadHint = "RT accelerate  ·  LT brake, hold to reverse  ·  LEFT STICK steer\nA handbrake  ·  Y horn  ·  START pause";
+    public const string PadHint = "RT accelerate  ·  LT brake, hold to reverse  ·  LEFT STICK steer\nA handbrake  ·  Y horn  ·  BACK view  ·  START pause";
 
     private float _shown;
     private PlayerDevice? _device;
@@ -52,7 +52,7 @@ public sealed class ControlsHint : Component
     public static string KeysHint(KeyBindings keys) =>
         $"{KeyNames.Of(keys, DrivingControls.ThrottleAction)} accelerate  ·  {KeyNames.Of(keys, DrivingControls.BrakeAction)} brake, hold to reverse"
         + $"  ·  {KeyNames.Of(keys, DrivingControls.SteerLeftAction)}, {KeyNames.Of(keys, DrivingControls.SteerRightAction)} steer\n"
-        + $"{KeyNames.Of(keys, DrivingControls.HandbrakeAction)} handbrake  ·  {KeyNames.Of(keys, ControlBindings.HornAction)} horn  ·  ESC pause";
+        + $"{KeyNames.Of(keys, DrivingControls.HandbrakeAction)} handbrake  ·  {KeyNames.Of(keys, ControlBindings.HornAction)} horn  ·  {KeyNames.Of(keys, ControlBindings.ViewAction)} view  ·  ESC pause";
 
     private void MarkStale() => _stale = true;
 

@@ -9,7 +9,7 @@ namespace Busway.Game.Driving;
 public enum DrivingView { Chase, Cockpit, High }
 
 /// <summary>
-/// C (the gamepad's view button) steps from the chase view to the driver's seat to a high view and back. The choice
+/// C (or the key the player bound; the gamepad's view button) steps from the chase view to the driver's seat to a high view and back. The choice
 /// is kept in the store, so the next level and the next run start with it. The chase camera stays as it is: the
 /// other two take over by priority only while the chase camera's object is shown, so everything that hides it (a
 /// stop's cut-scene, a parking intro) takes them away too, and anything above them (the reversing lift, the stop's
@@ -18,7 +18,7 @@ public enum DrivingView { Chase, Cockpit, High }
 /// </summary>
 public sealed class DrivingViews : Component
 {
-    public Key Key = Key.C;
+    /// <summary>The pad's button; the keyboard's key is the player's binding (<see cref="ControlBindings.ViewAction"/>, C at first).</summary>
     public Key PadKey = Key.GamepadBack;
 
     public FollowCamera? Chase;
@@ -61,7 +61,7 @@ public sealed class DrivingViews : Component
     protected override void OnUpdate()
     {
         if (Time.TimeScale <= 0f) return;
-        if (Input.WentDown(Key) || Input.WentDown(PadKey)) Choose((DrivingView)(((int)View + 1) % 3));
+        if (ControlBindings.Of(World).WentDown(Input, ControlBindings.ViewAction) || Input.WentDown(PadKey)) Choose((DrivingView)(((int)View + 1) % 3));
     }
 
     // After the frame's updates and routines, so a chase camera shown again by a stop's end hands over in the same frame.

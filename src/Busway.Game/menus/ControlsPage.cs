@@ -155,6 +155,7 @@ public sealed class ControlsPage : Component
         ControlBindings.IndicateLeftAction => "the left indicator",
         ControlBindings.IndicateRightAction => "the right indicator",
         ControlBindings.HazardsAction => "the hazard lights",
+        ControlBindings.ViewAction => "the driving view",
         _ => action,
     };
 

@@ -4,20 +4,21 @@ using Busway.Packages.Vehicle;
 namespace Busway.Game.State;
 
 /// <summary>
-/// The player's keyboard keys for driving, the horn and the indicators: the world's <see cref="KeyBindings"/> with the game's own
+/// The player's keyboard keys for driving, the horn, the indicators and the view: the world's <see cref="KeyBindings"/> with the game's own
 /// actions added, read from the store once and written back (and saved) whenever the player changes one.
 /// </summary>
 public static class ControlBindings
 {
     public const string HornAction = "Horn";
     public const string IndicateLeftAction = "Indicate Left", IndicateRightAction = "Indicate Right", HazardsAction = "Hazards";
+    public const string ViewAction = "Driving View";
 
     /// <summary>The actions a player can rebind, in the order the controls page lists them.</summary>
     public static readonly string[] Rebindable =
     [
         DrivingControls.ThrottleAction, DrivingControls.BrakeAction, DrivingControls.SteerLeftAction,
         DrivingControls.SteerRightAction, DrivingControls.HandbrakeAction, HornAction, IndicateLeftAction, IndicateRightAction,
-        HazardsAction,
+        HazardsAction, ViewAction,
     ];
 
     public static KeyBindings Of(World world)
@@ -28,6 +29,7 @@ public static class ControlBindings
             keys.Add(IndicateLeftAction, Key.Q);
             keys.Add(IndicateRightAction, Key.E);
             keys.Add(HazardsAction, Key.X);
+            keys.Add(ViewAction, Key.C);
             KeepInStore(world, keys);
         }
         return keys;

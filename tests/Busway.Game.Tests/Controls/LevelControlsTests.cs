@@ -228,7 +228,7 @@ public sealed class LevelControlsTests : IDisposable
     {
         var host = Start("GamePlay", stored: s => s.SetString(PlayerPrefsHandler.keyBindings, "Throttle=I,Up"));
         var hint = host.World.FindFirst<ControlsHint>()!;
-        Assert.Equal("I/UP accelerate  ·  S/DOWN brake, hold to reverse  ·  A/LEFT, D/RIGHT steer\nSPACE handbrake  ·  H horn  ·  ESC pause",
+        Assert.Equal("I/UP accelerate  ·  S/DOWN brake, hold to reverse  ·  A/LEFT, D/RIGHT steer\nSPACE handbrake  ·  H horn  ·  C view  ·  ESC pause",
             hint.Text!.Text);
 
         ControlBindings.Of(host.World).Bind(ControlBindings.HornAction, 0, Key.J);

@@ -103,7 +103,7 @@ public sealed class SettingsPagesTests : IDisposable
         Assert.True(page.Owner.Active);
 
         Assert.Equal("Throttle=I,Up;Brake=S,H;Steer Left=A,Left;Steer Right=D,Right;Handbrake=Space,None;Horn=Down,None;"
-            + "Indicate Left=Q,None;Indicate Right=E,None;Hazards=X,None",
+            + "Indicate Left=Q,None;Indicate Right=E,None;Hazards=X,None;Driving View=C,None",
             Host.World.Store.GetString(PlayerPrefsHandler.keyBindings));
         Assert.False(Host.World.Store.HasUnsavedChanges);
 

@@ -19,7 +19,7 @@ public static class SettingsPages
     public const string DisplayCloseName = "Display Close Button", ControlsCloseName = "Controls Close Button";
     public const string ResetKeysName = "Reset Keys Button", TouchControlsName = "Touch Controls Button";
 
-    private static readonly Vector2 DisplayCard = new(760, 480), ControlsCard = new(800, 480);
+    private static readonly Vector2 DisplayCard = new(760, 480), ControlsCard = new(800, 510);
 
     /// <summary>The pages as the last children of <paramref name="layerRoot"/>, and their buttons on the settings card
     /// at <paramref name="y"/>; <paramref name="besideClassicMenu"/> leaves the row's middle to the classic menu's.</summary>
@@ -83,7 +83,7 @@ public static class SettingsPages
     private static ControlsPage BuildControls(SceneObject layerRoot)
     {
         var (overlay, card) = Page(layerRoot, ControlsPanelName, "CONTROLS", ControlsCard);
-        // A smaller title than the other cards': nine rows share the card.
+        // A smaller title than the other cards': ten rows share the card.
         card.Child("Title")!.Get<TextWidget>()!.Place(Top, new Vector2(0, 40), new Vector2(ControlsCard.X - 40, 50));
         card.Child("Title")!.Get<TextWidget>()!.FontSize = 38;
         var page = new ControlsPage();
@@ -95,12 +95,12 @@ public static class SettingsPages
         [
             ("ACCELERATE", "RT, left stick up"), ("BRAKE / REVERSE", "LT, left stick down"), ("STEER LEFT", "left stick, d-pad"),
             ("STEER RIGHT", "left stick, d-pad"), ("HANDBRAKE", "A"), ("HORN", "Y"), ("INDICATE LEFT", "LB"), ("INDICATE RIGHT", "RB"),
-            ("HAZARD LIGHTS", "X"),
+            ("HAZARD LIGHTS", "X"), ("DRIVING VIEW", "BACK / VIEW"),
         ];
         for (int i = 0; i < rows.Length; i++)
         {
             string action = ControlBindings.Rebindable[i];
-            float y = 108 + i * 30;
+            float y = 108 + i * 28;
             Label(card, action + " Caption", rows[i].Caption, TopLeft, new Vector2(150, y), new Vector2(220, 28), 19, Palette.Text, TextAlign.Left, bold: true);
             for (int slot = 0; slot < KeyBindings.Slots; slot++)
             {
@@ -113,9 +113,9 @@ public static class SettingsPages
             Label(card, action + " Pad", rows[i].Pad, TopLeft, new Vector2(665, y), new Vector2(230, 26), 17, Palette.Muted);
         }
         Label(card, "Fixed Keys", "Pause: ESC (pad START)  ·  Back: ESC (pad B)  ·  Menus: arrows, ENTER (d-pad, A)",
-            Top, new Vector2(0, 376), new Vector2(740, 20), 15, Palette.Muted);
-        Label(card, "Window Keys", "F11: windowed or full screen  ·  F3: frame statistics", Top, new Vector2(0, 395), new Vector2(740, 20), 15, Palette.Muted);
-        page.Prompt = Label(card, "Prompt", ControlsPage.IdlePrompt, Top, new Vector2(0, 418), new Vector2(740, 22), 17, Palette.Title);
+            Top, new Vector2(0, 388), new Vector2(740, 20), 15, Palette.Muted);
+        Label(card, "Window Keys", "F11: windowed or full screen  ·  F3: frame statistics", Top, new Vector2(0, 407), new Vector2(740, 20), 15, Palette.Muted);
+        page.Prompt = Label(card, "Prompt", ControlsPage.IdlePrompt, Top, new Vector2(0, 430), new Vector2(740, 22), 17, Palette.Title);
 
         var touch = Button(card, TouchControlsName, "ON-SCREEN: AUTO", Bottom, new Vector2(-250, -30), new Vector2(250, 42), Palette.Secondary, fontSize: 20);
         touch.OnClick.Bind(page, nameof(ControlsPage.PlayClick));
