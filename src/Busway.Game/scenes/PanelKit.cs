@@ -49,9 +49,9 @@ public static class PanelKit
     public static CompletePanel Complete(SceneObject layer, PanelActions actions, string message, int reward)
     {
         var (overlay, card, rows) = Card(layer, "Level Complete Panel", CompleteTitle);
-        var stars = StarRow.Build(card, "Stars", Top, Vector2.Zero, 64, 18);
+        var stars = StarRow.Build(card, "Stars", Top, Vector2.Zero, 56, 18);
         rows.Add(stars[0].Owner.Parent!.Get<Widget>()!);
-        var time = Line(card, "Time", "", 26, Palette.Title, bold: true, height: 34);
+        var time = Line(card, "Time", "", 26, Palette.Title, bold: true, height: 30);
         rows.Add(time);
         rows.Add(Line(card, "Message", message, 30, Palette.Text));
 
@@ -71,6 +71,7 @@ public static class PanelKit
         var doubler = Button(card, "Reward Button", "DOUBLE YOUR BALANCE", Top, Vector2.Zero, new Vector2(440, 64), Palette.Accent, Icon.Video, 26);
         Bind(doubler, actions.Controller, actions.Click, actions.Double);
         rows.Add(doubler);
+        rows.Add(BestRunsKit.ReplayButton(overlay, card, actions.Controller, actions.Click));
 
         var buttons = ButtonRow(card, actions, [PanelButton.Home, PanelButton.Retry, PanelButton.Next]);
         rows.Add(buttons.Row);
@@ -89,6 +90,7 @@ public static class PanelKit
         cross.Get<ImageWidget>()!.Icon = Icon.Close;
         cross.Get<ImageWidget>()!.IconColor = Palette.Danger;
         rows.Add(cross.Get<Widget>()!);
+        rows.Add(BestRunsKit.ReplayButton(overlay, card, actions.Controller, actions.Click));
         rows.Add(ButtonRow(card, actions, [PanelButton.Home, PanelButton.Retry]).Row);
         Finish(overlay, card, rows);
         return overlay;
