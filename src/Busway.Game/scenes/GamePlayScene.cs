@@ -6,6 +6,7 @@ using Busway.Game.Scenes.Ads;
 using Busway.Game.Scenes.Audio;
 using Busway.Game.Scenes.Career;
 using Busway.Game.Scenes.City;
+using Busway.Game.Sky;
 using Busway.Game.State;
 using Busway.Packages.Vehicle;
 
@@ -61,6 +62,7 @@ public static class GamePlayScene
         var managerObj = scene.Add(new SceneObject("Game Manager"));
         var gm = new GameManager();
         int level = Math.Clamp(GameConstants.slctdLvl, 0, plans.Count - 1);
+        scene.Add(Conditions.Sky(plans[level].Time, plans[level].Weather));
         var hud = CareerHud.Build(scene, gm, level, routes[level].Stops.Count);
         AdHooks.CareerCompletePanel(hud.Complete);
         AdHooks.ResultPanel(hud.Failed);

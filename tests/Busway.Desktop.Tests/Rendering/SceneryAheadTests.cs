@@ -12,6 +12,7 @@ namespace Busway.Desktop.Tests.Rendering;
 /// of the parking yard with each level spawned for each bus, and of the city, has the fingerprint of one merged ahead,
 /// so the copy made ahead is the one drawn and none is merged again on the spot.
 /// </summary>
+[Collection(GameStatics.Name)]
 public sealed class SceneryAheadTests : IDisposable
 {
     private static readonly HashSet<ulong> Ahead = GameScenes.SceneryAhead()

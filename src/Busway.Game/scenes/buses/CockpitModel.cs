@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Scenes.Modelling;
+using Busway.Game.Sky;
 
 namespace Busway.Game.Scenes.Buses;
 
@@ -56,13 +57,16 @@ public static class CockpitModel
 
         // Wipers rest along the foot of the windscreen, pivoting near its corners and pointing inwards; the wipers'
         // own component sweeps them up about the windscreen's normal.
+        var wipers = new SceneObject[2];
         foreach (float side in (float[])[1, -1])
         {
             var pivot = root.AddChild(new SceneObject(side > 0 ? LeftWiperName : RightWiperName,
                 new Vector3(side * (bus.HalfWidth - 0.35f), 1.2f, zf + 0.06f)));
             float length = w * 0.4f;
             Shapes.Box(pivot, "Blade", new Vector3(-side * length / 2f, 0, 0), new Vector3(length, 0.035f, 0.03f), Blade);
+            wipers[side > 0 ? 0 : 1] = pivot;
         }
+        root.Add(new Wipers { Left = wipers[0], Right = wipers[1] });
 
         // The mirrors stand out from the front corners and look back along the sides, turned a little outwards.
         foreach (float side in (float[])[1, -1])

@@ -5,6 +5,7 @@ using Busway.Game.Hud;
 using Busway.Game.Mastery;
 using Busway.Game.Scenes.City;
 using Busway.Game.Session;
+using Busway.Game.Sky;
 using Busway.Game.State;
 using static Busway.Game.Scenes.UiKit;
 
@@ -103,6 +104,9 @@ public static class CareerHud
         card.BlocksPointer = false;
         Label(card.Owner, "Title", $"LEVEL {level + 1}", Top, new Vector2(0, 24), new Vector2(460, 36), 28, Palette.Title, bold: true);
         Label(card.Owner, "Text", WrapLines(text, 46), Top, new Vector2(0, 76), new Vector2(470, 58), 21, Palette.Text);
+        if (level >= 0 && level < LevelPlans.All.Count)
+            Label(card.Owner, "Conditions", Conditions.Caption(LevelPlans.All[level].Time, LevelPlans.All[level].Weather), TopLeft,
+                new Vector2(20, 24), new Vector2(170, 30), 18, Palette.Muted, TextAlign.Left, bold: true).Place(TopLeft, new Vector2(20, 10), new Vector2(170, 30), Vector2.Zero);
         var best = Label(card.Owner, "Best", "", TopRight, new Vector2(-90, 24), new Vector2(160, 30), 20, Palette.Title, TextAlign.Right, bold: true);
         card.Owner.Add(new BestTimeLine { Mode = LevelMode.Career, Level = level, Text = best });
         card.Owner.Add(new IntroCard { Seconds = 8f });
