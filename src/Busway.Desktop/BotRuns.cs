@@ -80,9 +80,10 @@ internal static class BotRuns
         }
     }
 
-    public static int RunHeadless(SceneCatalog catalog, CommandLineOptions options)
+    public static int RunHeadless(SceneCatalog catalog, CommandLineOptions options, GameLauncher.StartUp start)
     {
-        var world = new World(catalog, GameLauncher.WorldOptionsFor(options, "Headless"));
+        var world = new World(catalog, GameLauncher.WorldOptionsFor(options, "Headless", start));
+        start.Signals?.Watch(world);
         var driver = new Driver(world, options);
         var step = new FrameStep(world, driver);
         if (options.Scene is { } scene) world.Scenes.StartWith(scene);

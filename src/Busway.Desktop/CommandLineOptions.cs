@@ -32,7 +32,7 @@ public sealed record CommandLineOptions
         Usage: Busway.Desktop [options]
 
         Options:
-          --data-dir DIR       folder for prefs.json and busway.log (default: the game's own data folder)
+          --data-dir DIR       keep every file (prefs.json, busway.log, ...) in DIR (default: the platform's folders, below)
           --frames N           quit normally after N frames (N >= 1)
           --screenshot FILE    write a PNG of the last frame when quitting (needs a window)
           --headless           no window, drawing or sound: fixed 1/60 s steps, as fast as possible
@@ -67,6 +67,13 @@ public sealed record CommandLineOptions
           F11                  windowed or full screen (remembered)
           F3                   frame statistics on or off
         The window mode, size, vsync, frame cap and interface scale are in SETTINGS > DISPLAY.
+
+        Files: progress and settings (prefs.json) in $XDG_DATA_HOME/busway (~/.local/share/busway; Windows
+        %APPDATA%\Busway), busway.log in $XDG_STATE_HOME/busway (~/.local/state/busway; Windows %LOCALAPPDATA%\Busway).
+        One copy of the game runs per data folder.
+
+        Exit status: 0 normal end (also on SIGTERM, SIGINT or SIGHUP, after saving), 1 a failed run (the bot or the
+        monkey, a screenshot, no window), 2 a bad command line, 3 another copy of the game is using the data folder.
         """;
 
     /// <summary>Reads the arguments; returns the options or a message saying what is wrong.</summary>

@@ -9,15 +9,25 @@ namespace Busway.Desktop;
 /// <summary>Turns the command-line options into a world start-up and picks the host to run it on.</summary>
 internal static class GameLauncher
 {
-    public static WorldOptions WorldOptionsFor(CommandLineOptions options, string platform)
+    /// <summary>The exit status of a second copy of the game on a data folder another one is using.</summary>
+    public const int FolderInUseStatus = 3;
+
+    /// <summary>What the start-up settled before the world is made: the folders, and lines for the log once it is open.</summary>
+    public sealed record StartUp(GameFolders Folders, IReadOnlyList<string> Notes, StopSignals? Signals = null);
+
+    /// <summary>The folders a run with these options uses: every file in --data-dir, or the platform's own.</summary>
+    public static GameFolders FoldersFor(CommandLineOptions options) =>
+        options.DataDir is { } dir ? GameFolders.InOne(Path.GetFullPath(dir)) : GameFolders.ForThisUser();
+
+    public static WorldOptions WorldOptionsFor(CommandLineOptions options, string platform, StartUp start)
     {
-        var dataFolder = options.DataDir is { } dir ? Path.GetFullPath(dir) : DataFolder.Default();
-        var notes = new List<string>();
-        var settings = SettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "assets"), dataFolder, notes);
+        var notes = new List<string>(start.Notes);
+        var settings = SettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "assets"), start.Folders.Data, notes);
         if (options.Offline) settings[AdService.OfflineSetting] = "true";
         return new WorldOptions
         {
-            DataFolder = dataFolder,
+            DataFolder = start.Folders.Data,
+            LogFolder = start.Folders.State,
             StartupNotes = notes,
             Seed = options.Seed ?? Environment.TickCount,
             EchoLogToConsole = true,
@@ -39,17 +49,27 @@ internal static class GameLauncher
 
     /// <summary>
     /// The runtime notes which code the start-up compiles and, from the next start on, compiles it on other cores
-    /// while the window opens, instead of one method at a time as the first frame reaches it. The note lives
-    /// beside the player's settings; where it cannot be written the game simply starts as before.
+    /// while the window opens, instead of one method at a time as the first frame reaches it. The note lives in the
+    /// cache folder; where it cannot be written the game simply starts as before. The runtime writes the file itself,
+    /// so the game makes it first, exclusively, and leaves the profile off when something else stands at its name.
     /// </summary>
-    private static void RecordStartupCode(CommandLineOptions options)
+    private static void RecordStartupCode(string folder, List<string> notes)
     {
+        const string name = "startup.jitprofile";
+        string path = Path.Combine(folder, name);
         try
         {
-            var folder = options.DataDir is { } dir ? Path.GetFullPath(dir) : DataFolder.Default();
-            Directory.CreateDirectory(folder);
+            var there = GameFile.Look(path);
+            if (there is not (FileAtName.Missing or FileAtName.Regular))
+            {
+                notes.Add($"Start-up profile {path} is left alone: {GameFile.Describe(there)}; the game starts without it.");
+                return;
+            }
+            GameFile.CreateFolder(folder);
+            if (there == FileAtName.Missing)
+                using (GameFile.CreateNew(path)) { }
             System.Runtime.ProfileOptimization.SetProfileRoot(folder);
-            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+            System.Runtime.ProfileOptimization.StartProfile(name);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
     }
@@ -61,17 +81,59 @@ internal static class GameLauncher
     /// <summary>Runs the game; returns the process exit status.</summary>
     public static int Run(CommandLineOptions options)
     {
+        // First, so a stop asked for while the game starts is a normal stop too.
+        using var signals = StopSignals.Listen();
+        try
+        {
+            var folders = FoldersFor(options);
+            using var folderLock = FolderLock.Take(folders.Data);
+            if (folderLock.Result == FolderLock.Outcome.Busy) return FolderInUse(options, folders.Data, signals);
+            var notes = new List<string>();
+            if (folderLock.Note is { } note) notes.Add(note);
+            if (options.DataDir is null)
+                folders = folders with { Data = EarlierSave.MoveInto(GameFolders.Earlier(), folders.Data, notes) };
+            int status = RunGame(options, new StartUp(folders, notes, signals));
+            // Stopped as asked, and saved: a normal end, whatever the bot had still to play.
+            return signals.Received is null ? status : 0;
+        }
+        finally
+        {
+            signals.Finished();
+        }
+    }
+
+    private static int RunGame(CommandLineOptions options, StartUp start)
+    {
         if (options.Headless)
         {
             var catalog = GameScenes.Catalog();
             if (!KnowsScene(catalog, options)) return 2;
-            if (options.Autoplay is not null || options.Monkey is not null) return BotRuns.RunHeadless(catalog, options);
-            return RunHeadless(catalog, options);
+            if (options.Autoplay is not null || options.Monkey is not null) return BotRuns.RunHeadless(catalog, options, start);
+            return RunHeadless(catalog, options, start);
         }
-        RecordStartupCode(options);
+        var notes = new List<string>(start.Notes);
+        RecordStartupCode(start.Folders.Cache, notes);
+        start = start with { Notes = notes };
         // The scene list loads the game's code, several milliseconds the window need not wait for: it is made on a
         // worker while the window opens, and a --scene it does not know closes the window again at once.
-        return WindowHost.Run(Task.Run(GameScenes.Catalog), options, Ahead);
+        return WindowHost.Run(Task.Run(GameScenes.Catalog), options, () => WorldOptionsFor(options, "Desktop", start), Ahead, start.Signals);
+    }
+
+    /// <summary>
+    /// A second copy on a folder another one is using says so and ends, touching no file: on the console, and in
+    /// the window as a message with QUIT.
+    /// </summary>
+    private static int FolderInUse(CommandLineOptions options, string folder, StopSignals signals)
+    {
+        Console.Error.WriteLine($"Busway: another copy of the game is using the data folder {folder}; this one quits "
+            + $"(status {FolderInUseStatus}). Quit the other first, or give this one another --data-dir.");
+        if (!options.Headless)
+        {
+            var message = options with { Scene = null, Autoplay = null, Monkey = null };
+            var worldOptions = new WorldOptions { Platform = "Desktop", Seed = options.Seed ?? 1 };
+            WindowHost.Run(Task.FromResult(FolderInUseScene.Catalog(folder)), message, () => worldOptions, null, signals);
+        }
+        return FolderInUseStatus;
     }
 
     /// <summary>False, after saying so, when --scene names a scene the build does not have.</summary>
@@ -84,9 +146,10 @@ internal static class GameLauncher
         return false;
     }
 
-    private static int RunHeadless(SceneCatalog catalog, CommandLineOptions options)
+    private static int RunHeadless(SceneCatalog catalog, CommandLineOptions options, StartUp start)
     {
-        var host = new HeadlessHost(catalog, WorldOptionsFor(options, "Headless"));
+        var host = new HeadlessHost(catalog, WorldOptionsFor(options, "Headless", start));
+        start.Signals?.Watch(host.World);
         host.Start(options.Scene);
         long frames = 0;
         while (!host.World.App.QuitRequested && (options.Frames is not { } limit || frames < limit))

@@ -23,7 +23,10 @@ internal static class WindowHost
 
     /// <param name="ahead">What to prepare on worker threads once the first frame is up.</param>
     /// <param name="catalog">The scene list, being made on a worker.</param>
-    public static int Run(Task<SceneCatalog> catalog, CommandLineOptions options, WorkAhead? ahead = null)
+    /// <param name="worldOptions">Makes the world's start-up settings (on the worker that makes the world).</param>
+    /// <param name="signals">Stops the world when the system asks the game to stop.</param>
+    public static int Run(Task<SceneCatalog> catalog, CommandLineOptions options, Func<WorldOptions> worldOptions, WorkAhead? ahead = null,
+        StopSignals? signals = null)
     {
         if (DisplayCheck.Problem() is { } noDisplay)
         {
@@ -37,8 +40,9 @@ internal static class WindowHost
         var window = new DesktopWindow(options.Uncapped);
         var opening = Task.Run(() =>
         {
-            var w = new World(catalog.Result, GameLauncher.WorldOptionsFor(options, "Desktop"));
+            var w = new World(catalog.Result, worldOptions());
             w.Services.Set<IDisplay>(window);
+            signals?.Watch(w);
             if (startEarly && (options.Scene is null || catalog.Result.IndexOf(options.Scene) >= 0)) StartFirstScene(w, options);
             return w;
         });

@@ -6,8 +6,12 @@ namespace Busway.Engine;
 /// <summary>Start-up settings of a world, filled by the host.</summary>
 public sealed class WorldOptions
 {
-    /// <summary>Folder of prefs.json and busway.log; null keeps both in memory only (tests).</summary>
+    /// <summary>Folder of prefs.json (and of busway.log unless <see cref="LogFolder"/> says otherwise); null keeps both
+    /// in memory only (tests).</summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>Folder of busway.log when it is not the data folder (the platform's state folder).</summary>
+    public string? LogFolder { get; init; }
 
     public int Seed { get; init; } = Environment.TickCount;
 
@@ -53,7 +57,7 @@ public sealed class World
     public World(SceneCatalog catalog, WorldOptions? options = null)
     {
         Options = options ?? new WorldOptions();
-        Log = new GameLog(Options.DataFolder, Options.EchoLogToConsole);
+        Log = new GameLog(Options.LogFolder ?? Options.DataFolder, Options.EchoLogToConsole);
         // First, so the lines about reading the settings follow the line saying which run and folder they belong to.
         if (Options.Version is { } version)
             Log.Write($"{version} starting; data folder {Options.DataFolder ?? "(none: settings are kept in memory)"}");

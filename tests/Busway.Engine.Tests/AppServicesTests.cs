@@ -94,24 +94,6 @@ public class AppServicesTests
     }
 
     [Fact]
-    public void The_default_data_folder_follows_xdg_and_ignores_a_relative_setting()
-    {
-        var saved = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", "/tmp/xdg-test");
-            Assert.Equal("/tmp/xdg-test/busway", DataFolder.Default());
-            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", "relative/dir");
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            Assert.Equal(Path.Combine(home, ".config", "busway"), DataFolder.Default());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", saved);
-        }
-    }
-
-    [Fact]
     public void The_log_is_kept_in_memory_and_appended_to_the_log_file()
     {
         using var folder = new TempFolder();

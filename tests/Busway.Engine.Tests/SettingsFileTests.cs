@@ -19,7 +19,8 @@ public class SettingsFileTests
     }
 
     [Theory]
-    [InlineData("{ not json", "cannot be read")]
+    [InlineData("not json", "cannot be read")]
+    [InlineData("{ not json", "is damaged at line 1")]
     [InlineData("""{ "links.b": 5 }""", "is not a text")]
     public void A_damaged_override_keeps_the_shipped_value_and_says_so_once(string overrideText, string note)
     {

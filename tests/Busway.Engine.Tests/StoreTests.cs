@@ -135,17 +135,21 @@ public class StoreTests
         Assert.True(w.Store.Save());
         var before = File.ReadAllBytes(folder.File("prefs.json"));
 
-        // A folder where the temporary file should go makes the write fail.
-        Directory.CreateDirectory(folder.File("prefs.json.tmp"));
-        File.WriteAllText(Path.Combine(folder.File("prefs.json.tmp"), "keep"), "x");
+        // A folder set in the file's place while the game runs makes the write fail.
+        File.Move(folder.File("prefs.json"), folder.File("kept"));
+        Directory.CreateDirectory(Path.Combine(folder.File("prefs.json"), "x"));
         w.Store.SetInt("Money", 200);
         Assert.False(w.Store.Save());
         Assert.True(w.Store.HasUnsavedChanges);
         Assert.Equal(200, w.Store.GetInt("Money")); // the game goes on with the new value
-        Assert.Equal(before, File.ReadAllBytes(folder.File("prefs.json")));
         Assert.Equal(1, Lines(w, "Settings could not be saved"));
+        // Nothing is left behind but the log: no temporary file.
+        Assert.Equal(["busway.log", "kept", "prefs.json"], Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
         w.Log.Close();
 
+        Directory.Delete(folder.File("prefs.json"), recursive: true);
+        File.Move(folder.File("kept"), folder.File("prefs.json"));
+        Assert.Equal(before, File.ReadAllBytes(folder.File("prefs.json")));
         var again = NewWorld(folder);
         Assert.Equal(100, again.Store.GetInt("Money"));
         again.Shutdown();

@@ -71,15 +71,32 @@ public sealed class AppServices
 
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Opens an absolute http or https address without a shell; anything else is refused and logged.</summary>
+    /// <summary>The longest address opened; browsers and servers differ beyond it, and none of the game's comes near.</summary>
+    public const int MaxUrlLength = 2048;
+
+    /// <summary>
+    /// Opens an absolute http or https address without a shell; anything else is refused and logged: another
+    /// scheme, an address carrying a user name or password (it would hand them to the page, or hide the real
+    /// host behind a familiar name), and one longer than <see cref="MaxUrlLength"/> (logged only in part).
+    /// </summary>
     public bool OpenWebPage(string? url)
     {
+        if (url is { Length: > MaxUrlLength })
+        {
+            _log.Write($"Web page refused: an address of {url.Length} characters is longer than {MaxUrlLength} ('{url[..60]}…').");
+            return false;
+        }
         if (string.IsNullOrWhiteSpace(url)
             || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)
             || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             || string.IsNullOrEmpty(uri.Host))
         {
             _log.Write($"Web page refused: '{url}' is not an absolute http or https address.");
+            return false;
+        }
+        if (uri.UserInfo.Length > 0)
+        {
+            _log.Write($"Web page refused: the address for {uri.Host} carries a user name or password.");
             return false;
         }
         if (WebPageOpener is null)

@@ -2,11 +2,16 @@ namespace Busway.Engine;
 
 /// <summary>
 /// Copies of damaged settings files beside the original: prefs.json.corrupt, then prefs.json.corrupt.2, .3 and so on.
-/// A new copy never replaces an earlier one; only the newest <see cref="Kept"/> are kept.
+/// A new copy never replaces an earlier one; only the newest <see cref="Kept"/> are kept. Only regular files are
+/// taken for copies, and only numbers up to <see cref="MaxNumber"/>: a link or a name planted with a huge number is
+/// none of the game's and is left alone.
 /// </summary>
 internal static class DamagedFileBackups
 {
     public const int Kept = 5;
+
+    /// <summary>The highest copy number; past it the copies kept are numbered from 2 again, so no number overflows.</summary>
+    public const int MaxNumber = 999_999;
 
     /// <summary>Moves the file aside under the next free name; returns that name. Throws IOException or UnauthorizedAccessException.</summary>
     public static string MoveAside(string path)
@@ -21,7 +26,7 @@ internal static class DamagedFileBackups
                 return target;
             }
             // Someone took the name between the look and the move: take the next one.
-            catch (IOException) when (File.Exists(target) && File.Exists(path) && attempt < 3) { }
+            catch (IOException) when (GameFile.Look(target) != FileAtName.Missing && File.Exists(path) && attempt < 3) { }
         }
     }
 
@@ -36,7 +41,7 @@ internal static class DamagedFileBackups
             string target = NextName(path);
             try
             {
-                using (var fs = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                using (var fs = GameFile.CreateNew(target))
                 {
                     fs.Write(bytes);
                     fs.Flush(flushToDisk: true);
@@ -44,7 +49,7 @@ internal static class DamagedFileBackups
                 Prune(path);
                 return target;
             }
-            catch (IOException) when (File.Exists(target) && attempt < 3) { }
+            catch (IOException) when (GameFile.Look(target) != FileAtName.Missing && attempt < 3) { }
         }
     }
 
@@ -52,7 +57,30 @@ internal static class DamagedFileBackups
     {
         var all = Existing(path);
         // The first copy keeps the name earlier versions of the game used.
-        return all.Count == 0 ? path + ".corrupt" : $"{path}.corrupt.{all[^1].Number + 1}";
+        if (all.Count == 0) return path + ".corrupt";
+        if (all[^1].Number >= MaxNumber) all = Renumber(path, all);
+        return $"{path}.corrupt.{all[^1].Number + 1}";
+    }
+
+    /// <summary>Moves the copies down to .corrupt.2, .3, … in their order; a copy that cannot move is dropped from the
+    /// count, and whatever holds a number is never replaced.</summary>
+    private static List<(string Path, int Number)> Renumber(string path, List<(string Path, int Number)> all)
+    {
+        var moved = new List<(string, int)>();
+        int next = 2;
+        foreach (var (file, n) in all)
+        {
+            if (n == 1) { moved.Add((file, n)); continue; }
+            string target = $"{path}.corrupt.{next}";
+            try
+            {
+                if (target != file) File.Move(file, target, overwrite: false);
+                moved.Add((target, next++));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* stays where it is, out of the count */ }
+        }
+        if (moved.Count == 0 || moved[^1].Item2 >= MaxNumber) moved.Add((path + ".corrupt", 1));
+        return moved;
     }
 
     /// <summary>The copies beside <paramref name="path"/>, oldest first.</summary>
@@ -65,9 +93,12 @@ internal static class DamagedFileBackups
         foreach (var file in Directory.EnumerateFiles(folder, stem + "*"))
         {
             string rest = System.IO.Path.GetFileName(file)[stem.Length..];
-            if (rest.Length == 0) found.Add((file, 1));
-            else if (rest[0] == '.' && int.TryParse(rest.AsSpan(1), System.Globalization.NumberStyles.None, null, out int n) && n > 1)
-                found.Add((file, n));
+            int number;
+            if (rest.Length == 0) number = 1;
+            else if (rest[0] == '.' && int.TryParse(rest.AsSpan(1), System.Globalization.NumberStyles.None, null, out int n) && n > 1 && n <= MaxNumber)
+                number = n;
+            else continue;
+            if (GameFile.Look(file) == FileAtName.Regular) found.Add((file, number));
         }
         found.Sort((a, b) => a.Item2.CompareTo(b.Item2));
         return found;
@@ -85,7 +116,7 @@ internal static class DamagedFileBackups
 
     private static bool SameBytes(string file, byte[] bytes)
     {
-        try { return new FileInfo(file).Length == bytes.Length && File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        var read = GameFile.Read(file, bytes.Length);
+        return read.Bytes is { } b && b.AsSpan().SequenceEqual(bytes);
     }
 }

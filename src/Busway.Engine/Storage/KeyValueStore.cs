@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -5,21 +6,30 @@ namespace Busway.Engine;
 
 /// <summary>
 /// Persistent ints, floats and strings in prefs.json: {"ints":{…},"floats":{…},"strings":{…}}.
-/// Writes are visible at once; <see cref="Save"/> makes them durable atomically (temporary file, flush, rename).
+/// Writes are visible at once; <see cref="Save"/> makes them durable atomically (a temporary file of a fresh name,
+/// flush, rename), so nothing at the temporary name is ever written through and two writers never share one.
 ///
 /// The player's progress is never lost to a bad file or a bad disk:
-/// - a file that cannot be read is left alone: the run plays on defaults and saves nothing over it;
-/// - a bad entry (wrong type, out of the type's range, the wrong type for a known key, an unknown section)
-///   is dropped with a log line, every good entry is kept, and the original bytes are copied aside before any save;
-/// - a file that is not JSON at all is moved aside and the run starts on defaults;
-/// - a folder that cannot be written is found at start where it can be, and logged once, not at every save.
+/// - a file that cannot be read is left alone: the run plays on defaults and saves nothing over it; so is anything
+///   that is not a regular file (a link, a FIFO, a device) and a file larger than <see cref="MaxFileBytes"/>;
+/// - a bad entry (wrong type, out of the type's range, the wrong type for a known key, an unknown section, text
+///   that is not valid UTF-8) is dropped with a log line, every good entry is kept, and the original bytes are
+///   copied aside before any save; so is a damaged stretch of the file or a file cut short: every entry read whole
+///   around it is kept;
+/// - a file that is not a JSON object at all is moved aside and the run starts on defaults;
+/// - a folder that cannot be written is found at start where it can be, and logged once, not at every save;
+/// - on a full disk the log gives way to the save.
 /// <see cref="SaveProblem"/> tells the game when progress is not being kept, so it can tell the player.
 /// </summary>
 public sealed class KeyValueStore
 {
     public const string FileName = "prefs.json";
 
-    private static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    /// <summary>The largest prefs.json read: the game's own is a few kilobytes.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
+    // Bad entries past this many are counted in one line rather than each given one.
+    private const int MaxDroppedLines = 20;
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
@@ -95,21 +105,15 @@ public sealed class KeyValueStore
     {
         if (_path is null) { _dirty = false; return true; }
         if (_leaveFileAlone) return false;
-        string tmp = _path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             var bytes = Serialize();
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
+            try { Write(bytes); }
+            // The log must not be what keeps the player's progress off a full disk.
+            catch (IOException e) when (IsDiskFull(e) && _log.GiveWayToSave()) { Write(bytes); }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(tmp); } catch (Exception) { /* nothing more to do */ }
             CannotWrite(e);
             return false;
         }
@@ -121,6 +125,16 @@ public sealed class KeyValueStore
         }
         return true;
     }
+
+    private void Write(byte[] bytes)
+    {
+        GameFile.CreateFolder(Path.GetDirectoryName(_path)!);
+        GameFile.Replace(_path!, bytes);
+    }
+
+    /// <summary>No space left (or over the user's quota): ENOSPC and EDQUOT on Linux, the disk-full codes on Windows.</summary>
+    internal static bool IsDiskFull(IOException e) =>
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 112 or 39 : e.HResult is 28 or 122 || (OperatingSystem.IsMacOS() && e.HResult == 69);
 
     // A full disk or a read-only folder fails every save the same way; saying it at each level would bury the log.
     private void CannotWrite(Exception e)
@@ -137,8 +151,8 @@ public sealed class KeyValueStore
         if (_path is null) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            using var probe = new FileStream(_path + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            GameFile.CreateFolder(Path.GetDirectoryName(_path)!);
+            using var probe = GameFile.CreateNew(GameFile.UniqueTemporaryName(_path), bufferSize: 1, options: FileOptions.DeleteOnClose);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -178,17 +192,12 @@ public sealed class KeyValueStore
     private void Load()
     {
         if (_path is null) return;
-        if (Directory.Exists(_path))
+        TidyTemporaryFiles();
+        var read = GameFile.Read(_path, MaxFileBytes);
+        if (read.Missing) return;
+        if (read.Bytes is not { } bytes)
         {
-            Unreadable("it is a folder, not a file");
-            return;
-        }
-        if (!File.Exists(_path)) return;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(_path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Unreadable(e.Message);
+            Unreadable(read.Problem!);
             return;
         }
 
@@ -197,6 +206,40 @@ public sealed class KeyValueStore
         if (notJson is not null) SetAside(notJson);
         else if (dropped.Count > 0) KeepGoodEntries(bytes, dropped);
         else _dirty = false;
+    }
+
+    /// <summary>
+    /// Removes temporary files a crashed save left (a fresh name every save, so they would pile up); a recent one
+    /// may be another writer's, in flight. A file at the fixed name earlier versions wrote through goes too; a link
+    /// or anything else there is left alone, and said once: saving no longer uses that name.
+    /// </summary>
+    private void TidyTemporaryFiles()
+    {
+        string folder = Path.GetDirectoryName(_path)!;
+        string stem = Path.GetFileName(_path)!;
+        string fixedName = _path + GameFile.TemporarySuffix;
+        var there = GameFile.Look(fixedName);
+        if (there == FileAtName.Regular)
+        {
+            try { File.Delete(fixedName); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* harmless where it is */ }
+        }
+        else if (there != FileAtName.Missing)
+            _log.Write($"{fixedName} is left alone: {GameFile.Describe(there)}; saving does not use that name.");
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            var stale = DateTime.UtcNow - TimeSpan.FromMinutes(10);
+            foreach (var file in new DirectoryInfo(folder).EnumerateFiles(stem + ".*" + GameFile.TemporarySuffix))
+            {
+                if (file.Name.Length != stem.Length + 13 + GameFile.TemporarySuffix.Length) continue;
+                if (file.Name.AsSpan(stem.Length + 1, 12).ContainsAnyExcept("0123456789abcdef")) continue;
+                if (file.LastWriteTimeUtc > stale || GameFile.Look(file.FullName) != FileAtName.Regular) continue;
+                try { file.Delete(); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* someone else's, or in use */ }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a folder that cannot be listed is found below */ }
     }
 
     private void Unreadable(string reason)
@@ -227,7 +270,8 @@ public sealed class KeyValueStore
 
     private void KeepGoodEntries(byte[] original, List<string> dropped)
     {
-        foreach (var what in dropped) _log.Write($"Settings file {_path}: dropped {what}.");
+        foreach (var what in dropped.Take(MaxDroppedLines)) _log.Write($"Settings file {_path}: dropped {what}.");
+        if (dropped.Count > MaxDroppedLines) _log.Write($"Settings file {_path}: dropped {dropped.Count - MaxDroppedLines} more.");
         string backup;
         try { backup = DamagedFileBackups.Copy(_path!, original); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -245,74 +289,72 @@ public sealed class KeyValueStore
     }
 
     /// <summary>
-    /// Fills the maps with every good entry and lists the bad ones in <paramref name="dropped"/>.
-    /// Returns why the file is not usable at all (not JSON, or not an object), or null.
+    /// Fills the maps with every good entry and lists the bad ones and the damaged stretches in
+    /// <paramref name="dropped"/>. Returns why the file is not usable at all (not a JSON object), or null.
     /// </summary>
     private string? Parse(byte[] bytes, List<string> dropped)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes, Lenient); }
-        catch (JsonException e) { return $"not valid JSON: {e.Message}"; }
-        using (doc)
+        var json = ForgivingJson.Read(bytes, sections: true);
+        if (!json.IsObject) return "it is not a JSON object";
+        foreach (var item in json.Items)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "the top level is not an object";
-            foreach (var section in doc.RootElement.EnumerateObject())
+            if (item.Section is null)
             {
-                SavedValueType type;
-                switch (section.Name)
-                {
-                    case "ints": type = SavedValueType.Integer; break;
-                    case "floats": type = SavedValueType.Float; break;
-                    case "strings": type = SavedValueType.Text; break;
-                    default: dropped.Add($"the unknown section '{section.Name}'"); continue;
-                }
-                if (section.Value.ValueKind != JsonValueKind.Object)
-                {
-                    dropped.Add($"the section '{section.Name}' (not an object)");
-                    continue;
-                }
-                foreach (var p in section.Value.EnumerateObject())
-                {
-                    string? bad = ReadEntry(p, type);
-                    if (bad is not null) dropped.Add($"{section.Name}.{p.Name} ({bad})");
-                }
+                if (SectionType(item.Name) is null) dropped.Add($"the unknown section '{item.Name}'");
+                else if (item.Kind != JsonItemKind.Object) dropped.Add($"the section '{item.Name}' (not an object)");
+                continue;
             }
+            // The members of an unknown section went with it.
+            if (SectionType(item.Section) is not { } type) continue;
+            string? bad = ReadEntry(item, type);
+            if (bad is not null) dropped.Add($"{item.Section}.{item.Name} ({bad})");
         }
+        foreach (var damage in json.Damage) dropped.Add($"a damaged part, {damage}");
         return null;
     }
 
-    /// <summary>Stores one entry of a section; returns what is wrong with it instead, or null.</summary>
-    private string? ReadEntry(JsonProperty p, SavedValueType type)
+    private static SavedValueType? SectionType(string name) => name switch
     {
+        "ints" => SavedValueType.Integer,
+        "floats" => SavedValueType.Float,
+        "strings" => SavedValueType.Text,
+        _ => null,
+    };
+
+    /// <summary>Stores one entry of a section; returns what is wrong with it instead, or null.</summary>
+    private string? ReadEntry(JsonItem item, SavedValueType type)
+    {
+        if (item.Problem is not null) return item.Problem;
         // A hand-edited file may name a key twice; the first one read is the one the game gets.
-        if (HasKey(p.Name)) return "the key appears more than once";
-        if (_keyTypes.TryGetValue(p.Name, out var expected) && expected != type)
+        if (HasKey(item.Name)) return "the key appears more than once";
+        if (_keyTypes.TryGetValue(item.Name, out var expected) && expected != type)
             return $"the game keeps this key as {Describe(expected)}, not as {Describe(type)}";
-        var v = p.Value;
         switch (type)
         {
             case SavedValueType.Integer:
-                if (v.ValueKind != JsonValueKind.Number) return "not a number";
-                if (!TryGetWholeInt32(v, out int i)) return "not a 32-bit integer";
-                SetInt(p.Name, i);
+                if (item.Kind != JsonItemKind.Number) return "not a number";
+                if (!TryGetWholeInt32(item.Text, out int i)) return "not a 32-bit integer";
+                SetInt(item.Name, i);
                 return null;
             case SavedValueType.Float:
-                if (v.ValueKind != JsonValueKind.Number) return "not a number";
-                if (!v.TryGetSingle(out float f) || !float.IsFinite(f)) return "out of the range of a float";
-                SetFloat(p.Name, f);
+                if (item.Kind != JsonItemKind.Number) return "not a number";
+                if (!float.TryParse(item.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f))
+                    return "out of the range of a float";
+                SetFloat(item.Name, f);
                 return null;
             default:
-                if (v.ValueKind != JsonValueKind.String) return "not a text";
-                SetString(p.Name, v.GetString()!);
+                if (item.Kind != JsonItemKind.String) return "not a text";
+                SetString(item.Name, item.Text);
                 return null;
         }
     }
 
     // The store writes integers as plain digits; a hand edit may write 3.0 or 3e2 for the same number.
-    private static bool TryGetWholeInt32(JsonElement v, out int value)
+    private static bool TryGetWholeInt32(string text, out int value)
     {
-        if (v.TryGetInt32(out value)) return true;
-        if (v.TryGetDouble(out double d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d)
+            && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
         {
             value = (int)d;
             return true;

@@ -87,13 +87,13 @@ public sealed class SaveNoticeTests : IDisposable
         var notice = Notice(host.World);
         Assert.False(notice.IsShowing);
 
-        // A folder where the temporary file goes makes every save fail, as a full disk would.
-        Directory.CreateDirectory(Path.Combine(folder, "prefs.json.tmp", "x"));
+        // A folder where the file goes makes every save fail, as a full disk would.
+        Directory.CreateDirectory(Path.Combine(folder, "prefs.json", "x"));
         Assert.False(host.World.Store.Save());
         host.Step();
         Assert.True(notice.IsShowing);
 
-        Directory.Delete(Path.Combine(folder, "prefs.json.tmp"), recursive: true);
+        Directory.Delete(Path.Combine(folder, "prefs.json"), recursive: true);
         Assert.True(host.World.Store.Save());
         host.Step();
         Assert.False(notice.IsShowing);
