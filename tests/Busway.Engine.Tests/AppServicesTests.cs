@@ -35,6 +35,9 @@ public class AppServicesTests
     [InlineData("")]
     [InlineData("   ")]
     [InlineData(null)]
+    [InlineData("http://user:pass@example.com/")]
+    [InlineData("https://bank.example@evil.example/login")]
+    [InlineData("https://user@example.com")]
     public void Anything_but_an_absolute_http_or_https_address_is_refused_and_logged(string? url)
     {
         var (w, opener) = NewWorld();
@@ -52,6 +55,22 @@ public class AppServicesTests
         var (w, opener) = NewWorld();
         Assert.True(w.App.OpenWebPage(url));
         Assert.Equal([opened], opener.Opened);
+    }
+
+    [Theory]
+    [InlineData(2048, true)]
+    [InlineData(2049, false)]
+    [InlineData(1_000_000, false)]
+    public void An_address_longer_than_the_limit_is_refused_without_being_logged_in_full(int length, bool opens)
+    {
+        var (w, opener) = NewWorld();
+        string url = "https://example.com/" + new string('a', length - "https://example.com/".Length);
+        Assert.Equal(opens, w.App.OpenWebPage(url));
+        Assert.Equal(opens ? 1 : 0, opener.Opened.Count);
+        if (opens) return;
+        var line = Assert.Single(w.Log.Lines);
+        Assert.StartsWith($"Web page refused: an address of {length} characters is longer than 2048", line);
+        Assert.InRange(line.Length, 1, 200);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Busway.Engine.Tests;
 
 /// <summary>Damaged, unreadable and unwritable settings: the player's progress is never lost, and never lost silently.</summary>
@@ -85,6 +87,141 @@ public class StoreDamageTests
         again.Shutdown();
     }
 
+    // Damage in one place: every entry read whole around it is kept (Money 5000 and UnlockedCareerLevels 5 stand for
+    // the player's progress), the damage gets its own lines, the original bytes are kept as the backup, and the next
+    // save writes a clean file. A \x escape in the content stands for a raw byte.
+    [Theory]
+    [InlineData("\\xEF\\xBB\\xBF{\"ints\":{\"Money\":5000,\"UnlockedCareerLevels\":5}}", "")]
+    [InlineData("{\"ints\":{\"Money\":5000,\"UnlockedCareerLevels\":5},\"strings\":{\"Name\":\"a\\xFF\\xFEb\"}}", "strings.Name (not valid UTF-8)")]
+    [InlineData("{\"ints\":{\"Money\":5000,\"UnlockedCareerLevels\":5,\"\\xC3\\x28\":1}}", "(a key that is not valid UTF-8)")]
+    [InlineData("{\"ints\":{\"Money\":5000,\"UnlockedCareerLevels\":5},\"strings\":{\"Name\":\"\\ud800\"}}", "strings.Name (not valid text (a lone surrogate, \\ud800))")]
+    [InlineData("{\"ints\":{\"Money\":5000,\"UnlockedCareerLevels\":5},\"strings\":{\"\\udc00x\":\"y\"}}", "(a key that is not valid text (a lone surrogate, \\udc00))")]
+    [InlineData("{\"ints\":{\"Money\":5000,\"UnlockedCareerLevels\":5},\"floats\":{\"Music\":NaN,\"Sound\":-Infinity}}", "floats.Music (not a finite number (NaN))|floats.Sound (not a finite number (-Infinity))")]
+    [InlineData("{\"ints\":{\"Money\":5000,\"Deep\":DEEP,\"UnlockedCareerLevels\":5}}", "ints.Deep (not a number)")]
+    [InlineData("{\n  \"ints\": {\n    \"Money\": 5000,\n    \"Level\": 3 garbage here,\n    \"UnlockedCareerLevels\": 5\n  }\n}", "a damaged part, line 4: expected ',' or '}' after an entry; read on from line 5")]
+    [InlineData("{\n  \"ints\": {\n    \"Money\": 5000,\n    \"Name\": \"unclosed,\n    \"UnlockedCareerLevels\": 5\n  }\n}", "a damaged part, line 4: an entry's value is not complete; read on from line 5")]
+    [InlineData("{\n  \"ints\": {\n    \"Money\": 5000,\n    \u0000\u0000\u0000\u0000\n  \"floats\": {\n    \"Music\": 0.5\n  },\n  \"ints\": {\"UnlockedCareerLevels\": 5}\n}", "a damaged part, line 4: expected a key; read on from line 5")]
+    [InlineData("{\"ints\":{\"Money\":5000,\"UnlockedCareerLevels\":5},\"floats\":{\"Music\":0.5,\"Sound\":0.", "a damaged part, line 1: the file ends in the middle of an entry (cut short)")]
+    public void Damage_in_one_place_costs_only_that_place(string content, string droppedList)
+    {
+        using var folder = new TempFolder();
+        var bytes = TestKit.RawBytes(content.Replace("DEEP", new string('[', 300) + new string(']', 300)));
+        File.WriteAllBytes(folder.File("prefs.json"), bytes);
+        string[] dropped = droppedList.Length == 0 ? [] : droppedList.Split('|');
+
+        var w = NewWorld(folder.Path);
+        Assert.Equal(5000, w.Store.GetInt("Money"));
+        Assert.Equal(5, w.Store.GetInt("UnlockedCareerLevels"));
+        foreach (var what in dropped) Assert.True(Lines(w, what) == 1, $"no line says {what}:\n" + string.Join("\n", w.Log.Lines));
+        Assert.Equal(dropped.Length, Lines(w, "dropped"));
+        if (dropped.Length == 0)
+        {
+            Assert.Empty(w.Log.Lines);
+            Assert.Empty(Backups(folder));
+        }
+        else Assert.Equal(bytes, File.ReadAllBytes(folder.File("prefs.json.corrupt")));
+        Assert.True(w.Store.CanSave);
+        w.Shutdown();
+
+        var again = NewWorld(folder.Path);
+        Assert.Empty(again.Log.Lines);
+        Assert.Equal(5000, again.Store.GetInt("Money"));
+        Assert.Equal(5, again.Store.GetInt("UnlockedCareerLevels"));
+        again.Shutdown();
+    }
+
+    /// <summary>A save cut at any byte keeps every entry whose line is whole before the cut, and never a value that
+    /// lost its last digits.</summary>
+    [Fact]
+    public void A_save_cut_short_anywhere_keeps_every_entry_before_the_cut_and_no_cut_value()
+    {
+        using var source = new TempFolder();
+        var w = NewWorld(source.Path);
+        w.Store.SetInt("Money", 123450);
+        w.Store.SetInt("UnlockedCareerLevels", 7);
+        w.Store.SetFloat("Music", 0.625f);
+        w.Store.SetString("LastSelectedMode", "Parking");
+        w.Store.SetString("Bus2", "true");
+        w.Shutdown();
+        var whole = File.ReadAllBytes(source.File("prefs.json"));
+        string text = Encoding.UTF8.GetString(whole);
+        var original = NewWorld(source.Path).Store;
+        string[] keys = ["Money", "UnlockedCareerLevels", "Music", "LastSelectedMode", "Bus2"];
+
+        for (int cut = 0; cut < whole.Length; cut++)
+        {
+            using var folder = new TempFolder();
+            File.WriteAllBytes(folder.File("prefs.json"), whole[..cut]);
+            var store = NewWorld(folder.Path).Store;
+            foreach (var key in keys)
+            {
+                int lineEnd = text.IndexOf('\n', text.IndexOf($"\"{key}\"", StringComparison.Ordinal));
+                if (cut > lineEnd) Assert.True(store.HasKey(key), $"cut at {cut}: {key} was lost");
+                if (!store.HasKey(key)) continue;
+                Assert.Equal(original.GetInt(key, -1), store.GetInt(key, -1));
+                Assert.Equal(original.GetFloat(key, -1), store.GetFloat(key, -1));
+                Assert.Equal(original.GetString(key, "-"), store.GetString(key, "-"));
+            }
+        }
+    }
+
+    private static readonly byte[] Noise = "{}[]\",:\\\n\0\u00ff"u8.ToArray();
+
+    /// <summary>Whatever the damage, a start never fails: random bytes changed, cut out, put in or lines doubled.</summary>
+    [Fact]
+    public void Random_damage_to_a_save_never_stops_a_start()
+    {
+        using var source = new TempFolder();
+        var w = NewWorld(source.Path);
+        w.Store.SetInt("Money", 123450);
+        w.Store.SetFloat("Music", 0.625f);
+        w.Store.SetString("LastSelectedMode", "Parking \"quoted\" \\ \u00e9\U0001F68C");
+        w.Shutdown();
+        var whole = File.ReadAllBytes(source.File("prefs.json"));
+        var random = new Random(18);
+        using var folder = new TempFolder();
+        for (int run = 0; run < 300; run++)
+        {
+            var bytes = whole.ToList();
+            for (int change = random.Next(1, 5); change > 0 && bytes.Count > 0; change--)
+            {
+                int at = random.Next(bytes.Count);
+                switch (random.Next(4))
+                {
+                    case 0: bytes[at] = (byte)random.Next(256); break;
+                    case 1: bytes.RemoveRange(at, Math.Min(random.Next(1, 40), bytes.Count - at)); break;
+                    case 2: bytes.InsertRange(at, Enumerable.Range(0, random.Next(1, 8)).Select(_ => Noise[random.Next(Noise.Length)])); break;
+                    default: bytes.InsertRange(at, bytes.GetRange(at, Math.Min(30, bytes.Count - at))); break;
+                }
+            }
+            foreach (var f in Directory.GetFiles(folder.Path)) File.Delete(f);
+            File.WriteAllBytes(folder.File("prefs.json"), [.. bytes]);
+            var store = NewWorld(folder.Path).Store;
+            Assert.True(store.CanSave, $"run {run}");
+        }
+    }
+
+    [Fact]
+    public void A_planted_backup_of_the_highest_number_does_not_stop_the_next_backup_or_the_save()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("prefs.json.corrupt.2147483647"), "planted");
+        File.WriteAllText(folder.File("prefs.json.corrupt." + DamagedFileBackups.MaxNumber), "an old copy at the last number");
+        File.WriteAllText(folder.File("prefs.json"), "{\"ints\":{\"Money\":700,\"Bad\":\"x\"}}");
+
+        var w = NewWorld(folder.Path);
+        Assert.Equal(700, w.Store.GetInt("Money"));
+        Assert.True(w.Store.Save());
+        w.Shutdown();
+
+        // The copy at the last number moved down to 2, the new copy took 3; the planted name is none of the game's.
+        Assert.Equal(["prefs.json.corrupt.2", "prefs.json.corrupt.2147483647", "prefs.json.corrupt.3"], Backups(folder));
+        Assert.Equal("an old copy at the last number", File.ReadAllText(folder.File("prefs.json.corrupt.2")));
+        Assert.Equal("{\"ints\":{\"Money\":700,\"Bad\":\"x\"}}", File.ReadAllText(folder.File("prefs.json.corrupt.3")));
+        Assert.Equal("planted", File.ReadAllText(folder.File("prefs.json.corrupt.2147483647")));
+        Assert.Equal(700, NewWorld(folder.Path).Store.GetInt("Money"));
+    }
+
     [Theory]
     [InlineData("{\"ints\":{\"Money\":3.0,\"Big\":2e3}}")] // a hand edit may write a whole number this way
     [InlineData("{\"ints\":{\"Money\":3,},\"floats\":{},} // edited by hand")]
@@ -139,17 +276,25 @@ public class StoreDamageTests
     [InlineData("garbage", "could not be moved aside")]
     public void A_damaged_file_that_cannot_be_backed_up_is_never_written_over(string content, string expected)
     {
+        // A name held by something else is stepped over, so no backup name is ever out of reach in a folder the game
+        // can write. What stops the backup here is the system's longest path: the data folder is so deep that
+        // prefs.json fits and every longer name beside it does not.
+        if (!OperatingSystem.IsLinux()) return;
         using var folder = new TempFolder();
-        File.WriteAllText(folder.File("prefs.json"), content);
-        Directory.CreateDirectory(folder.File("prefs.json.corrupt")); // takes the backup's name
+        string data = folder.Path;
+        while (data.Length + "/prefs.json".Length < 4095)
+            data = Path.Combine(data, new string('d', Math.Min(200, 4095 - data.Length - "/prefs.json".Length - 1)));
+        Directory.CreateDirectory(data);
+        string prefs = Path.Combine(data, "prefs.json");
+        File.WriteAllText(prefs, content);
 
-        var w = NewWorld(folder.Path);
+        var w = NewWorld(data);
         Assert.Equal(1, Lines(w, expected));
         Assert.False(w.Store.CanSave);
         w.Store.SetInt("Money", 77);
         Assert.False(w.Store.Save());
         w.Shutdown();
-        Assert.Equal(content, File.ReadAllText(folder.File("prefs.json")));
+        Assert.Equal(content, File.ReadAllText(prefs));
     }
 
     public enum Unreadable { LockedByAnotherProgram, AFolderInItsPlace, NoPermission }

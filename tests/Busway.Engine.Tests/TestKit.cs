@@ -12,6 +12,23 @@ internal static class TestKit
 
     public static int CountLines(this HeadlessHost host, string text) =>
         host.Log.Count(l => l.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>The UTF-8 bytes of <paramref name="content"/>, where "\xFF" stands for the raw byte FF (invalid UTF-8
+    /// cannot be written in a C# string).</summary>
+    public static byte[] RawBytes(string content)
+    {
+        var bytes = new List<byte>();
+        for (int i = 0; i < content.Length; i++)
+        {
+            if (content[i] == '\\' && i + 3 < content.Length && content[i + 1] == 'x')
+            {
+                bytes.Add(Convert.ToByte(content.Substring(i + 2, 2), 16));
+                i += 3;
+            }
+            else bytes.AddRange(System.Text.Encoding.UTF8.GetBytes(content[i].ToString()));
+        }
+        return [.. bytes];
+    }
 }
 
 /// <summary>Writes every lifecycle callback it gets, as "Label.Callback", into a shared list.</summary>

@@ -57,9 +57,13 @@ internal static class DamagedFileBackups
     {
         var all = Existing(path);
         // The first copy keeps the name earlier versions of the game used.
-        if (all.Count == 0) return path + ".corrupt";
-        if (all[^1].Number >= MaxNumber) all = Renumber(path, all);
-        return $"{path}.corrupt.{all[^1].Number + 1}";
+        if (all.Count == 0 && GameFile.Look(path + ".corrupt") == FileAtName.Missing) return path + ".corrupt";
+        if (all.Count > 0 && all[^1].Number >= MaxNumber) all = Renumber(path, all);
+        int n = all.Count == 0 ? 2 : all[^1].Number + 1;
+        // A name held by something not the game's (a link, a folder) is stepped over, not written through; a few
+        // such names are a plant, a hundred a folder where no name can be had.
+        for (int stepped = 0; stepped < 100 && n < MaxNumber && GameFile.Look($"{path}.corrupt.{n}") != FileAtName.Missing; stepped++) n++;
+        return $"{path}.corrupt.{n}";
     }
 
     /// <summary>Moves the copies down to .corrupt.2, .3, … in their order; a copy that cannot move is dropped from the

@@ -402,10 +402,13 @@ public sealed class ForgivingJson
             _damageStart = -1;
             return;
         }
-        int first = LineOf(_damageStart), last = LineOf(Math.Max(_damageStart, Math.Min(at, N) - 1));
+        // The stretch ends at the last byte before the footing found again that is not white space.
+        int stop = Math.Min(at, N);
+        while (stop > _damageStart + 1 && _b[stop - 1] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') stop--;
+        int first = LineOf(_damageStart), last = LineOf(Math.Max(_damageStart, stop - 1));
         string lines = first == last ? $"line {first}" : $"lines {first} to {last}";
-        string end = at >= N ? "" : $"; read on from line {LineOf(at)}";
-        _damage.Add($"{lines}: {_damageWhy}{end}");
+        string readOn = at >= N ? "" : $"; read on from line {LineOf(at)}";
+        _damage.Add($"{lines}: {_damageWhy}{readOn}");
         _damageStart = -1;
     }
 
