@@ -92,6 +92,9 @@ internal static class GameLauncher
             if (folderLock.Note is { } note) notes.Add(note);
             if (options.DataDir is null)
                 folders = folders with { Data = EarlierSave.MoveInto(GameFolders.Earlier(), folders.Data, notes) };
+            // The move failed and the save is used where it is: that folder is the one to hold.
+            using var usedLock = folders.Data != folderLock.Folder ? FolderLock.Take(folders.Data) : null;
+            if (usedLock?.Result == FolderLock.Outcome.Busy) return FolderInUse(options, folders.Data, signals);
             int status = RunGame(options, new StartUp(folders, notes, signals));
             // Stopped as asked, and saved: a normal end, whatever the bot had still to play.
             return signals.Received is null ? status : 0;

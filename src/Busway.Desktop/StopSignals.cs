@@ -18,7 +18,8 @@ internal sealed class StopSignals : IDisposable
     private string? _received;
     private int _posted;
 
-    private StopSignals() { }
+    /// <summary>A listener of no signal, for tests that hand it signals by hand.</summary>
+    internal StopSignals() { }
 
     /// <summary>The signal that asked the run to stop ("SIGTERM"), or null.</summary>
     public string? Received => Volatile.Read(ref _received);
@@ -44,7 +45,8 @@ internal sealed class StopSignals : IDisposable
     /// <summary>The run has stopped and saved: a handler holding the process for it may let go.</summary>
     public void Finished() => _finished.Set();
 
-    private void OnSignal(PosixSignalContext context)
+    /// <summary>What a signal does (tests hand in one).</summary>
+    internal void OnSignal(PosixSignalContext context)
     {
         if (Interlocked.CompareExchange(ref _received, context.Signal.ToString(), null) is not null)
         {

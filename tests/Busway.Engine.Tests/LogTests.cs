@@ -168,6 +168,18 @@ public class LogTests
         Assert.False(log.GiveWayToSave()); // once is all it has
     }
 
+    [Fact]
+    public void A_log_that_met_the_full_disk_first_still_gives_its_space_to_the_save()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("busway.log"), new string('o', 5000));
+        var log = new GameLog(folder.Path, false, null, _ => new FailingFile(failOnClose: false));
+        log.Write("the disk is full here");
+
+        Assert.True(log.GiveWayToSave());
+        Assert.Equal(0, new FileInfo(folder.File("busway.log")).Length);
+    }
+
     [Theory]
     [InlineData(28, true)]
     [InlineData(122, true)]

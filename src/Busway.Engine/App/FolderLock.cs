@@ -27,12 +27,16 @@ public sealed class FolderLock : IDisposable
     {
         Result = outcome;
         FilePath = path;
+        Folder = Path.GetDirectoryName(path)!;
         _hold = hold;
         Note = note;
     }
 
     public Outcome Result { get; }
     public string FilePath { get; }
+
+    /// <summary>The data folder this is the lock of.</summary>
+    public string Folder { get; }
 
     /// <summary>A line for the log when the folder could not be locked; null otherwise.</summary>
     public string? Note { get; }

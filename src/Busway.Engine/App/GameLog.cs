@@ -51,6 +51,7 @@ public sealed class GameLog
     private Stream? _file;
     private long _fileBytes;
     private bool _fileStopped;
+    private bool _gaveWay;
 
     public GameLog(string? folder, bool echoToConsole, TimeProvider? time = null)
         : this(folder, echoToConsole, time, null) { }
@@ -180,11 +181,14 @@ public sealed class GameLog
 
     /// <summary>
     /// Called when a save fails on a full disk: removes the older log file, empties this one (its lines are still in
-    /// memory) and stops writing the file for the run. True when something was freed, so the save is worth another try.
+    /// memory) and stops writing the file for the run. Once a run; true when something was freed, so the save is
+    /// worth another try.
     /// </summary>
     public bool GiveWayToSave()
     {
-        if (_path is null || _fileStopped) return false;
+        // Also when the file has stopped already (the log met the full disk first): its bytes are still there.
+        if (_path is null || _gaveWay) return false;
+        _gaveWay = true;
         CloseFile();
         bool freed = false;
         try
@@ -201,7 +205,8 @@ public sealed class GameLog
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        StopFile($"The disk is full: the log file {_path} gives way to the save{(freed ? " and is emptied" : "")}; logging to memory only.");
+        if (freed || !_fileStopped)
+            StopFile($"The disk is full: the log file {_path} gives way to the save{(freed ? " and is emptied" : "")}; logging to memory only.");
         return freed;
     }
 
