@@ -147,6 +147,26 @@ public sealed class GhostTests : IDisposable
     }
 
     [Fact]
+    public void A_link_planted_at_the_ghosts_folder_or_a_ghost_is_left_alone_and_the_run_keeps_its_ghost_in_memory()
+    {
+        if (OperatingSystem.IsWindows()) return; // links need a privilege there
+        var host = Host();
+        var files = GhostFiles.Of(host.World);
+        var path = files.PathFor(LevelMode.Career, 1)!;
+        var elsewhere = Directory.CreateDirectory(Path.Combine(_folder.FullName, "elsewhere"));
+        string name = Path.GetFileName(path);
+        File.WriteAllText(Path.Combine(elsewhere.FullName, name), "the player's own");
+        Directory.CreateSymbolicLink(Path.GetDirectoryName(path)!, elsewhere.FullName);
+
+        var run = Curve();
+        Assert.True(files.Offer(run));
+        Assert.Same(run, files.Best(LevelMode.Career, 1));
+        Assert.Equal([name], elsewhere.GetFiles().Select(f => f.Name));
+        Assert.Equal("the player's own", File.ReadAllText(Path.Combine(elsewhere.FullName, name)));
+        Assert.Single(host.Log, l => l.StartsWith($"Ghost file {path} could not be written (its folder is left alone: it is a link", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_recorded_bot_run_plays_back_where_the_bus_was_at_every_sample_and_its_file_stays_small()
     {
         MoneyManager.Instance = null;
