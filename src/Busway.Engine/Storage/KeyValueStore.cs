@@ -36,6 +36,7 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly IReadOnlyDictionary<string, SavedValueType> _keyTypes;
     private readonly GameLog _log;
+    private readonly List<Func<bool>> _giveWay = [];
     private readonly string? _path;
     private bool _dirty;
     // The file on disk holds bytes this run could not read or copy aside: writing would destroy them.
@@ -48,6 +49,7 @@ public sealed class KeyValueStore
         _log = log;
         _keyTypes = keyTypes ?? new Dictionary<string, SavedValueType>();
         _path = dataFolder is null ? null : Path.Combine(dataFolder, FileName);
+        _giveWay.Add(log.GiveWayToSave);
         Load();
         if (_saveProblem is null) CheckFolderIsWritable();
     }
@@ -108,9 +110,7 @@ public sealed class KeyValueStore
         try
         {
             var bytes = Serialize();
-            try { Write(bytes); }
-            // The log must not be what keeps the player's progress off a full disk.
-            catch (IOException e) when (IsDiskFull(e) && _log.GiveWayToSave()) { Write(bytes); }
+            WriteGivenSpace(bytes, 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -124,6 +124,24 @@ public sealed class KeyValueStore
             _log.Write($"Settings saved to {_path} again.");
         }
         return true;
+    }
+
+    /// <summary>
+    /// Registers what may free disk space for the save (the ghosts, say): when a save meets a full disk, the log and
+    /// then each of these in turn is asked to give way, and the save is tried again after each that freed something.
+    /// </summary>
+    public void WhenDiskFull(Func<bool> giveWay) => _giveWay.Add(giveWay);
+
+    // The player's progress comes before the log and anything else the game keeps on the disk.
+    private void WriteGivenSpace(byte[] bytes, int asked)
+    {
+        try { Write(bytes); }
+        catch (IOException e) when (IsDiskFull(e) && asked < _giveWay.Count)
+        {
+            while (asked < _giveWay.Count && !_giveWay[asked]()) asked++;
+            if (asked == _giveWay.Count) throw;
+            WriteGivenSpace(bytes, asked + 1);
+        }
     }
 
     private void Write(byte[] bytes)

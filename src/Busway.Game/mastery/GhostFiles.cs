@@ -22,6 +22,32 @@ public sealed class GhostFiles
         _world = world;
         var prefs = world.Store.FilePath;
         Folder = prefs is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefs))!, FolderName);
+        world.Store.WhenDiskFull(GiveWayToSave);
+    }
+
+    // Set once the ghosts have given their space to the player's progress: they are kept for the run only.
+    private bool _inMemoryOnly;
+
+    /// <summary>On a full disk the player's progress comes first: the ghost files are removed (a faster run records
+    /// one again) and this run's ghosts stay in memory. True when a file was removed.</summary>
+    private bool GiveWayToSave()
+    {
+        if (Folder is null || _inMemoryOnly) return false;
+        _inMemoryOnly = true;
+        int removed = 0;
+        try
+        {
+            if (GameFile.Look(Folder) == FileAtName.Folder)
+                foreach (var file in Directory.EnumerateFiles(Folder, "*" + GhostFile.Extension))
+                {
+                    if (GameFile.Look(file) != FileAtName.Regular) continue;
+                    File.Delete(file);
+                    removed++;
+                }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* what was removed is enough */ }
+        _world.Log.Write($"The disk is full: {removed} ghost file{(removed == 1 ? "" : "s")} in {Folder} gave way to the save; ghosts are kept in memory only this run.");
+        return removed > 0;
     }
 
     public static GhostFiles Of(World world) => world.Services.Get<GhostFiles>() ?? world.Services.Set(new GhostFiles(world));
@@ -75,7 +101,7 @@ public sealed class GhostFiles
         if (run.Count == 0) return false;
         if (Best(run.Mode, run.Level) is { } kept && kept.Duration <= run.Duration) return false;
         _loaded[(run.Mode, run.Level)] = run;
-        if (PathFor(run.Mode, run.Level) is not { } path) return true;
+        if (PathFor(run.Mode, run.Level) is not { } path || _inMemoryOnly) return true;
         try
         {
             GhostFileIo.Write(path, GhostFile.Encode(run));
