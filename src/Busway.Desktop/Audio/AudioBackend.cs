@@ -25,7 +25,7 @@ internal sealed class AudioBackend : ISoundOutput, IDisposable
         _log = log;
         _render = buffer =>
         {
-            _mixer.Render(buffer, AudioOutput.SampleRate);
+            _mixer.Render(buffer, AudioOutput.SampleRate, AudioOutput.Channels);
             if (quiet?.Invoke() == true) buffer.Clear();
         };
         _opening = Task.Run(_output.Open);

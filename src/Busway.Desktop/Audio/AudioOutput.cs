@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Busway.Desktop.Audio;
 
 /// <summary>
-/// One mono float stream on raylib's audio device, refilled from a software mixer
+/// One stereo float stream on raylib's audio device (left and right interleaved), refilled from a software mixer
 /// whenever the device has played a buffer. Without a device it stays silent.
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
@@ -12,8 +12,9 @@ internal sealed unsafe class AudioOutput : IDisposable
     // Two buffers of this many frames are queued: about 46 ms in flight, enough
     // to ride out a frame at 30 fps without running dry.
     private const int BufferFrames = 1024;
+    public const int Channels = 2;
 
-    private readonly float[] _buffer = new float[BufferFrames];
+    private readonly float[] _buffer = new float[BufferFrames * Channels];
     private AudioStream _stream;
     private bool _deviceOpen;
 
@@ -30,7 +31,7 @@ internal sealed unsafe class AudioOutput : IDisposable
         _deviceOpen = true;
 
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-        _stream = Raylib.LoadAudioStream(SampleRate, 32, 1);
+        _stream = Raylib.LoadAudioStream(SampleRate, 32, Channels);
         if (!Raylib.IsAudioStreamValid(_stream))
             return "Audio: the sound device refused a float stream, running without sound";
 
@@ -49,7 +50,7 @@ internal sealed unsafe class AudioOutput : IDisposable
             Array.Clear(_buffer);
             render(_buffer);
             fixed (float* samples = _buffer)
-                Raylib.UpdateAudioStream(_stream, samples, _buffer.Length);
+                Raylib.UpdateAudioStream(_stream, samples, BufferFrames);
         }
     }
 

@@ -39,7 +39,8 @@ public sealed class DrivingViews : Component
 
     public event Action<DrivingViews>? ViewChanged;
 
-    private SceneObject? _interiorShown;
+    private BusDriveController? _bus;
+    private SceneObject? _eye, _interior, _body, _interiorShown;
     private bool _synced;
 
     public void Choose(DrivingView view)
@@ -70,12 +71,19 @@ public sealed class DrivingViews : Component
     private void Sync()
     {
         var bus = Chase?.Target is { IsAlive: true } t && t.Owner.ActiveInTree ? t : null;
+        if (bus != _bus)
+        {
+            // The parts of a bus the views need, looked up once per bus.
+            _bus = bus;
+            _eye = bus?.Owner.Child(CockpitModel.EyeName);
+            _interior = bus?.Owner.Child(CockpitModel.RootName);
+            _body = bus?.Owner.Child("Model");
+        }
         bool driving = bus is not null && Chase!.IsRunning;
-        var eye = bus?.Owner.Child(CockpitModel.EyeName);
-        bool cockpit = driving && View == DrivingView.Cockpit && eye is not null;
+        bool cockpit = driving && View == DrivingView.Cockpit && _eye is not null;
         bool high = driving && View == DrivingView.High;
 
-        var interior = cockpit ? bus!.Owner.Child(CockpitModel.RootName) : null;
+        var interior = cockpit ? _interior : null;
         if (interior != _interiorShown)
         {
             if (_interiorShown is { IsDestroyed: false }) _interiorShown.Hide();
@@ -84,22 +92,22 @@ public sealed class DrivingViews : Component
         }
         if (Cockpit is not null && Cockpit.Owner.Get<ViewCamera>() is { } cockpitCamera)
         {
-            if (cockpit && (cockpitCamera.Hides != bus!.Owner.Child("Model") || Cockpit.Eye != eye))
+            if (cockpit && (cockpitCamera.Hides != _body || Cockpit.Eye != _eye))
             {
-                cockpitCamera.Hides = bus.Owner.Child("Model");
-                Cockpit.Eye = eye;
+                cockpitCamera.Hides = _body;
+                Cockpit.Eye = _eye;
                 cockpitCamera.Mirrors.Clear();
                 interior?.GetAllInChildren(cockpitCamera.Mirrors);
             }
             if (cockpit) Cockpit.Place();
-            cockpitCamera.Enabled = cockpit;
+            if (cockpitCamera.Enabled != cockpit) cockpitCamera.Enabled = cockpit;
         }
         if (High is not null)
         {
             if (High.Target != bus) High.Target = bus;
             bool was = High.Enabled;
-            High.Enabled = high;
-            if (High.Owner.Get<ViewCamera>() is { } highCamera) highCamera.Enabled = high;
+            if (was != high) High.Enabled = high;
+            if (High.Owner.Get<ViewCamera>() is { } highCamera && highCamera.Enabled != high) highCamera.Enabled = high;
             if (high && (!was || !_synced)) High.SnapToTarget();
         }
         if (Dashboard is not null && Dashboard.Active != cockpit) Dashboard.Active = cockpit;
@@ -108,7 +116,8 @@ public sealed class DrivingViews : Component
 
     protected override void ResetAfterClone()
     {
-        _interiorShown = null;
+        _interiorShown = _eye = _interior = _body = null;
+        _bus = null;
         _synced = false;
         ViewChanged = null;
     }

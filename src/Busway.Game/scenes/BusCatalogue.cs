@@ -122,6 +122,8 @@ public static class BusCatalogue
         root.Add(new BusIndicators { Drive = drive });
         root.Add(new BusHorn());
         root.Add(new ImpactFeedback());
+        // Under one object, so a level's result can silence them all at once.
+        root.AddChild(new SceneObject("All Audio Sources")).Add(new BusSounds { Drive = drive });
         return new DrivableBus(root, bus, body, drive, model, front, rear);
     }
 

@@ -62,7 +62,7 @@ public static class GamePlayScene
         var managerObj = scene.Add(new SceneObject("Game Manager"));
         var gm = new GameManager();
         int level = Math.Clamp(GameConstants.slctdLvl, 0, plans.Count - 1);
-        scene.Add(Conditions.Sky(plans[level].Time, plans[level].Weather));
+        scene.Add(Conditions.Sky(plans[level].Time, plans[level].Weather, city: true));
         var hud = CareerHud.Build(scene, gm, level, routes[level].Stops.Count);
         AdHooks.CareerCompletePanel(hud.Complete);
         AdHooks.ResultPanel(hud.Failed);

@@ -35,12 +35,14 @@ public static class Conditions
         _ => 12f + 15f / 60f,
     };
 
-    /// <summary>The scene's light and weather for a level: its atmosphere, with the rain when it rains.</summary>
-    public static SceneObject Sky(TimeOfDay time, Weather weather)
+    /// <summary>The scene's light and weather for a level: its atmosphere, with the rain when it rains, and what is
+    /// heard of them (and of the city, in a city).</summary>
+    public static SceneObject Sky(TimeOfDay time, Weather weather, bool city = false)
     {
         var sky = new SceneObject("Sky");
         sky.Add(new Atmosphere { TimeOfDay = time, Weather = weather, Hours = StartHours(time), Wetness = weather == Weather.Rain ? 1f : 0f });
         if (weather == Weather.Rain) sky.Add(new RainFall());
+        sky.Add(new Ambience { CityHum = city });
         return sky;
     }
 }

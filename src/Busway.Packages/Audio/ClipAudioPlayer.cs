@@ -58,7 +58,7 @@ public sealed class ClipAudioPlayer : Component
     {
         if (!TryGet(clip, out var clips)) return;
         float share = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
-        World.Audio.Play(Pick(clips), SfxVolume * share, loop: false);
+        World.Audio.PlayOnce(Pick(clips), SfxVolume * share);
     }
 
     public void StopMusic()

@@ -21,4 +21,14 @@ public static class ClipNames
     // The indicator relay: a click as the lamps light and a softer one as they go dark.
     public const string IndicatorTick = "IndicatorTick";
     public const string IndicatorTock = "IndicatorTock";
+
+    // The road: the engine's two layers (loops), brakes, doors, gears, tyres, and the weather and city round the bus.
+    public const string EngineIdle = "EngineIdle";
+    public const string EnginePull = "EnginePull";
+    public const string AirBrake = "AirBrake";
+    public const string DoorSigh = "DoorSigh";
+    public const string GearClunk = "GearClunk";
+    public const string TyreScrub = "TyreScrub";
+    public const string Rain = "Rain";
+    public const string CityHum = "CityHum";
 }

@@ -5,7 +5,8 @@ namespace Busway.Packages.Audio;
 /// <summary>
 /// The built-in clips, synthesised once per process: a crisp click, a calm major menu tune, a driving minor
 /// gameplay tune (both loop seamlessly: every note dies out inside the loop), a rising fanfare and a falling one,
-/// and four short effects: a checkpoint chime, a blast, a sparkle of stars and the ding of one star earned.
+/// and four short effects: a checkpoint chime, a blast, a sparkle of stars and the ding of one star earned; and the
+/// road's sounds round the bus (<see cref="RoadSounds"/>).
 /// </summary>
 public static class ClipSynth
 {
@@ -33,6 +34,15 @@ public static class ClipSynth
         [ClipNames.Bump] = Make(ClipNames.Bump, Bump),
         [ClipNames.IndicatorTick] = Make(ClipNames.IndicatorTick, () => Relay(1450f, 1f)),
         [ClipNames.IndicatorTock] = Make(ClipNames.IndicatorTock, () => Relay(1100f, 0.7f)),
+
+        [ClipNames.EngineIdle] = Make(ClipNames.EngineIdle, RoadSounds.EngineIdle),
+        [ClipNames.EnginePull] = Make(ClipNames.EnginePull, RoadSounds.EnginePull),
+        [ClipNames.AirBrake] = Make(ClipNames.AirBrake, RoadSounds.AirBrake),
+        [ClipNames.DoorSigh] = Make(ClipNames.DoorSigh, RoadSounds.DoorSigh),
+        [ClipNames.GearClunk] = Make(ClipNames.GearClunk, RoadSounds.GearClunk),
+        [ClipNames.TyreScrub] = Make(ClipNames.TyreScrub, RoadSounds.TyreScrub),
+        [ClipNames.Rain] = Make(ClipNames.Rain, RoadSounds.Rain),
+        [ClipNames.CityHum] = Make(ClipNames.CityHum, RoadSounds.CityHum),
     };
 
     private static int _warming;

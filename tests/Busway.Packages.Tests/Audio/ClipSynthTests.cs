@@ -23,6 +23,36 @@ public class ClipSynthTests
         Assert.True(MathF.Abs(clip.Samples[0]) < 0.05f && MathF.Abs(clip.Samples[^1]) < 0.05f);
     }
 
+    [Theory]
+    [InlineData("EngineIdle")]
+    [InlineData("EnginePull")]
+    [InlineData("TyreScrub")]
+    [InlineData("Rain")]
+    [InlineData("CityHum")]
+    public void The_road_loops_repeat_without_a_click_at_the_seam(string name)
+    {
+        var s = ClipSynth.Get(name)!.Samples;
+        Assert.True(s.Max(MathF.Abs) > 0.3f, "too quiet");
+        float largestStep = 0f;
+        for (int i = 1; i < s.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+        // From the last sample round to the first is a step like any other in the clip.
+        Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep, $"seam {MathF.Abs(s[0] - s[^1])} against {largestStep}");
+    }
+
+    [Theory]
+    [InlineData("AirBrake", 0.5, 1.5)]
+    [InlineData("DoorSigh", 0.5, 1.5)]
+    [InlineData("GearClunk", 0.1, 0.5)]
+    [InlineData("IndicatorTick", 0.02, 0.1)]
+    [InlineData("IndicatorTock", 0.02, 0.1)]
+    public void The_road_effects_are_short_and_end_in_silence(string name, double minSeconds, double maxSeconds)
+    {
+        var clip = ClipSynth.Get(name)!;
+        Assert.InRange(clip.Length, minSeconds, maxSeconds);
+        Assert.True(clip.Samples.Max(MathF.Abs) > 0.3f, "too quiet");
+        Assert.True(MathF.Abs(clip.Samples[^1]) < 0.05f);
+    }
+
     [Fact]
     public void The_two_tunes_differ_and_the_jingles_rise_and_fall()
     {

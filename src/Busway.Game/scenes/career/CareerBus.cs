@@ -9,8 +9,8 @@ namespace Busway.Game.Scenes.Career;
 
 /// <summary>
 /// A catalogue bus made ready for the career scene: the stop sequence, the circling cut-scene camera, the exit
-/// point, the seats, one boarding path per passenger and the engine sounds. Everything stop-related is laid out
-/// from the front door, so it fits whichever bus pulls in.
+/// point, the seats and one boarding path per passenger (its sounds come with every drivable bus). Everything
+/// stop-related is laid out from the front door, so it fits whichever bus pulls in.
 /// </summary>
 public static class CareerBus
 {
@@ -61,8 +61,6 @@ public static class CareerBus
             paths[i] = path.Add(new WaypointPath { Waypoints = wp });
         }
 
-        var audio = bus.AddChild(new SceneObject("All Audio Sources"));
-        audio.AddChild(new SceneObject("Engine")).Add(new SoundSource { Clip = EngineHum.Clip, Loop = true, Volume = 0.35f, PlayWhenEnabled = true });
 
         var stops = bus.Add(new BusController
         {
