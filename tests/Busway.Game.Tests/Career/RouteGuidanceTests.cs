@@ -184,11 +184,34 @@ public sealed class RouteGuidanceTests : IDisposable
         foreach (var segment in gm._levelSubParts[9].partNum)
         {
             if (segment.Get<RouteGuide>() is not { Marker: not null } guide) continue;
-            var boards = segment.FindDescendant("Arrows")!.Children.Where(c => c.Name == "Turn Board").ToList();
+            var boards = segment.FindDescendant("Turn Boards")!.Children.Where(c => c.Name == "Turn Board").ToList();
             int turns = RouteMarks.Bends(guide.Points).Count(b => b.Along < RouteMath.Length(guide.Points) - 12f);
             Assert.Equal(turns, boards.Count);
             Assert.All(boards, b => Assert.True(b.Position.Y > 5f, "a board under the roof of a double decker"));
         }
+    }
+
+    /// <summary>Rows: how far across the ground the camera stands from a turn board, and whether it shows.</summary>
+    [Theory]
+    [InlineData(60f, true)]
+    [InlineData(12f, true)]
+    [InlineData(8f, false)]
+    [InlineData(2f, false)]
+    public void A_turn_board_shows_from_down_the_street_and_is_hidden_while_the_camera_passes_under_it(float distance, bool shown)
+    {
+        var (host, gm, _, _) = Level(9);
+        var boards = gm._levelSubParts[9].partNum.Select(p => p.FindDescendant("Turn Boards")!).First(b => b.Children.Count > 0);
+        boards.Parent!.Show();
+        var board = boards.Children[0];
+        var camera = host.World.ActiveCamera!.Owner;
+        // Held where it is: the chase camera would move it on.
+        camera.Get<Busway.Packages.Vehicle.FollowCamera>()!.Enabled = false;
+        camera.Position = board.Position + new Vector3(0, -2.5f, 0) - board.Forward * distance;
+        host.Step(2);
+        Assert.Equal(shown, board.Active);
+        // Each board is merged on its own, so hiding one hides no other mark.
+        Assert.NotNull(board.Get<StaticGeometry>());
+        Assert.Null(boards.Get<StaticGeometry>());
     }
 
     [Fact]

@@ -190,4 +190,72 @@ public sealed class GamePlaySceneTests : IDisposable
         // release build; a debug build keeps a few more small objects alive.
         Assert.InRange(arrival, 0, 2048);
     }
+
+    /// <summary>Rows: level index, the stop reached, what the card says there (the first level boards three, the
+    /// second lets two off; the fourth boards at its first two stops and lets them off at its last; the fifth lets
+    /// them off at its second).</summary>
+    [Theory]
+    [InlineData(0, 0, "0 OFF  3 ON")]
+    [InlineData(1, 0, "2 OFF  0 ON")]
+    [InlineData(3, 1, "0 OFF  3 ON")]
+    [InlineData(3, 2, "3 OFF  0 ON")]
+    [InlineData(4, 1, "3 OFF  0 ON")]
+    public void A_stop_shows_how_many_get_off_and_on_from_its_own_camera_on_the_kerb_side(int level, int stop, string card)
+    {
+        var host = StartLevel(level, 1);
+        var gm = GameManager.Instance!;
+        var bus = gm.AllBuses[gm.actBusInd];
+        var stops = bus.Get<BusController>()!;
+        var views = bus.Get<StopViews>()!;
+        var counter = host.World.FindFirst<StopCountCard>()!;
+        for (int k = 0; k <= stop; k++)
+        {
+            var marker = gm.AllLevels[level].Child($"Segment {k}")!.Get<RouteGuide>()!.Marker!;
+            host.Step();
+            Assert.Same(views.Cameras[k], stops.BusCamera);
+            bus.SetPositionAndRotation(new Vector3(marker.Position.X, bus.Position.Y, marker.Position.Z), marker.Rotation);
+            host.Step(2);
+            Assert.True(stops.BusCamera!.Active, "the stop's cut-scene began");
+            if (k < stop) host.StepUntil(() => !stops.BusCamera.Active, 60 * 20);
+        }
+        Assert.True(counter.Card!.ActiveInTree);
+        Assert.Equal(card, counter.Text!.Text);
+        var camera = stops.BusCamera!;
+        // Its circle is on the kerb side (the bus's right, -x), where the doors open, all the way round.
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.True(bus.InverseTransformPoint(camera.Position).X < 0.5f, $"the camera is over {bus.InverseTransformPoint(camera.Position)}");
+            host.Step(15);
+            if (!camera.Active || host.World.Clock.TimeScale == 0f) break;
+        }
+        host.StepUntil(() => !camera.Active || host.World.Clock.TimeScale == 0f, 60 * 20);
+        if (host.World.Clock.TimeScale != 0f) Assert.False(counter.Card.ActiveInTree);
+    }
+
+    [Fact]
+    public void A_bus_held_by_a_kerb_while_the_throttle_is_on_says_blocked_and_how_to_reverse_until_it_moves()
+    {
+        var host = StartLevel(1, 1);
+        var gm = GameManager.Instance!;
+        var bus = gm.AllBuses[gm.actBusInd];
+        var hint = host.World.FindFirst<Busway.Game.Hud.BlockedHint>()!;
+        host.StepUntil(() => host.World.DrivingControls is not null, 60 * 15);
+        // Its nose against the park's kerb at 41°, where it does not slide along but stands.
+        float a = 41f * MathF.PI / 180f;
+        bus.SetPositionAndRotation(new Vector3(-76.5f, bus.Position.Y, 45f), Rotations.LookRotation(new Vector3(MathF.Sin(a), 0, -MathF.Cos(a)), Vector3.UnitY));
+        host.HoldKey(Key.W);
+        host.StepSeconds(1.2f);
+        Assert.False(hint.Shown, "the hint came before the player had pushed for a while");
+        host.StepSeconds(2f);
+        Assert.True(hint.Shown);
+        Assert.Equal((Busway.Game.Hud.BlockedHint.Reverse, "hold S/DOWN"), (hint.Title!.Text, hint.How!.Text));
+
+        host.ReleaseKey(Key.W);
+        host.HoldKey(Key.S);
+        host.StepSeconds(0.2f);
+        Assert.False(hint.Shown);
+        host.StepSeconds(3f);
+        Assert.True(bus.Get<BusDriveController>()!.InReverse);
+        Assert.False(hint.Shown);
+    }
 }

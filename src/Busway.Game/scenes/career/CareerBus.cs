@@ -16,6 +16,9 @@ public static class CareerBus
 {
     public const int PathCount = 4;
 
+    /// <summary>Stops of the longest route: one cut-scene camera each.</summary>
+    public static int StopSlots => LevelPlans.All.Max(p => p.Stops.Length);
+
     /// <summary>Where the front doorway is, in the bus's own frame (origin at the rear axle).</summary>
     public static float DoorZ(BusEntry e) => e.CentreAhead + e.FrontDoorZ;
 
@@ -27,13 +30,18 @@ public static class CareerBus
         float dz = DoorZ(e);
         float ph = CityLayout.PavementHeight, floor = BusEntry.FloorHeight;
 
-        // The circle is centred out over the road and kept small, so at every stop (streets and alleys alike) it
-        // stays over the road and the pavement, short of the buildings; high enough to pass over the trees, lamps,
-        // shelters and the bus itself.
-        var target = bus.AddChild(new SceneObject("Camera Target", new Vector3(4f, 1.4f, e.CentreAhead)));
-        var camera = bus.AddChild(new SceneObject("Bus Camera", new Vector3(0, 4f, -12f)) { Active = false });
-        camera.Add(new ViewCamera { FieldOfView = 60f, Priority = 20, Far = 600f });
-        camera.Add(new CameraController { target = target, distance = 7f, height = 7.5f, rotationSpeed = 14f, initialPosition = target });
+        // One circling camera per stop of the longest route, each with its own target: the stop views author each
+        // one's circle for its stop, on the kerb side where the doors open.
+        var cameras = new SceneObject[StopSlots];
+        for (int k = 0; k < cameras.Length; k++)
+        {
+            string n = k == 0 ? "" : $" {k + 1}";
+            var target = bus.AddChild(new SceneObject("Camera Target" + n, new Vector3(-1.9f, 1.2f, dz)));
+            cameras[k] = bus.AddChild(new SceneObject("Bus Camera" + n, new Vector3(0, 4f, -12f)) { Active = false });
+            cameras[k].Add(new ViewCamera { FieldOfView = 60f, Priority = 20, Far = 600f });
+            cameras[k].Add(new CameraController { target = target, distance = 7f, height = 3.4f, rotationSpeed = 5f, initialPosition = target });
+        }
+        var camera = cameras[0];
 
         var exit = bus.AddChild(new SceneObject("ExitPoint", new Vector3(-0.85f, floor, dz - 0.3f), Rotations.AboutY(-90f)));
 
@@ -72,6 +80,7 @@ public static class CareerBus
             ExitPoint = exit,
             HaveTwoDoors = e.TwoDoors,
         });
+        bus.Add(new StopViews { Stops = stops, Cameras = cameras, DoorZ = dz });
         return (bus, stops);
     }
 }

@@ -51,6 +51,8 @@ public static class CareerHud
         PanelKit.PauseButton(hud, gm, nameof(GameManager.PlayButtonClickSound), nameof(GameManager.LevelPause));
 
         DescriptionCard(hud, level, stops);
+        StopCount(hud);
+        BlockedHint.Build(hud, 292);
         if (level == 0) LevelControlsKit.Hint(hud, 208);
 
         // ---- panels ----
@@ -94,6 +96,17 @@ public static class CareerHud
         map.Place(TopLeft, new Vector2(24, 126), new Vector2(230, 230), Vector2.Zero);
 
         return hud.Add(new RouteGuidance { Panel = panel.Owner, Arrow = arrowImage, Caption = caption, OffRouteBanner = banner.Owner, Map = map });
+    }
+
+    // Bottom middle during a stop, where the driving controls were: how many get off and on.
+    private static void StopCount(SceneObject hud)
+    {
+        var card = Panel(hud, "Stop Count", Bottom, new Vector2(0, -100), new Vector2(300, 60), Palette.Hud, 18);
+        card.Outline = Palette.CardEdge;
+        card.BlocksPointer = false;
+        var text = Label(card.Owner, "Text", "", Center, Vector2.Zero, new Vector2(280, 50), 32, Palette.Title, bold: true);
+        card.Owner.Active = false;
+        hud.Add(new StopCountCard { Card = card.Owner, Text = text });
     }
 
     private static void DescriptionCard(SceneObject hud, int level, int stops)

@@ -18,10 +18,14 @@ public static class RouteMarks
     /// <summary>Height of a turn board's lower edge: well above the tallest bus and the chase camera, which passes under it.</summary>
     public const float BoardHeight = 7f;
 
+    /// <summary>How near across the ground the camera comes before a board it is about to pass under is hidden, m.</summary>
+    public const float BoardHiddenWithin = 10f;
+
     /// <summary>
     /// The segment's guidance on the road: chevrons along the driving line that lean up towards the driver, and a
     /// raised board of turn arrows over the road where each bend begins, seen from far down the street before it.
-    /// All of it shows and hides with its segment, so it is merged into a few meshes.
+    /// All of it shows and hides with its segment, so it is merged into a few meshes; each board is merged on its
+    /// own, as it goes out of sight while the camera passes under it.
     /// </summary>
     public static void Chevrons(SceneObject parent, IReadOnlyList<Vector3> line, float stopShort)
     {
@@ -38,8 +42,10 @@ public static class RouteMarks
             Shapes.Box(lean, "Left", new Vector3(0.62f, 0, 0f), new Vector3(0.42f, 0.05f, 2f), Arrow, Rotations.AboutY(-40f), unlit: true);
             Shapes.Box(lean, "Right", new Vector3(-0.62f, 0, 0f), new Vector3(0.42f, 0.05f, 2f), Arrow, Rotations.AboutY(40f), unlit: true);
         }
+        var boards = parent.AddChild(new SceneObject("Turn Boards"));
+        boards.Add(new NearCameraHide { Reach = BoardHiddenWithin });
         foreach (var bend in Bends(line))
-            if (bend.Along < total - stopShort) TurnBoard(arrows, bend);
+            if (bend.Along < total - stopShort) TurnBoard(boards, bend);
     }
 
     /// <summary>A turn of the driving line: where it begins, the way the bus faces there, and which way it turns.</summary>
@@ -97,6 +103,7 @@ public static class RouteMarks
     {
         var board = parent.AddChild(new SceneObject("Turn Board", bend.Start + new Vector3(0, BoardHeight + 0.8f, 0),
             Rotations.LookRotation(bend.Heading, Vector3.UnitY)));
+        board.Add(new StaticGeometry());
         Shapes.Box(board, "Face", Vector3.Zero, new Vector3(5.4f, 1.6f, 0.12f), BoardFace, unlit: true);
         // The bus's right is the board's −X.
         float toward = bend.Right ? -1f : 1f;

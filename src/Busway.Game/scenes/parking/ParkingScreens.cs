@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Hud;
 using Busway.Game.Loading;
 using Busway.Game.Mastery;
 using Busway.Game.Parking;
@@ -36,6 +37,7 @@ public static class ParkingScreens
         caption.Place(Left, new Vector2(64, 0), new Vector2(256, 40), new Vector2(0, 0.5f));
         card.Owner.Active = false;
         hud.Add(new BayHint { Card = card.Owner, Arrow = arrow, Caption = caption });
+        BlockedHint.Build(hud, 292);
         var best = Label(title.Owner, "Best", "", TopRight, new Vector2(-80, 24), new Vector2(140, 30), 20, Palette.Title, TextAlign.Right, bold: true);
         title.Owner.Add(new BestTimeLine { Mode = LevelMode.Parking, Level = level, Text = best });
 
