@@ -18,6 +18,10 @@ public sealed class MeshShape : Component
     /// <summary>Drawn without lighting or fog, for glowing markers.</summary>
     public bool Unlit;
 
+    /// <summary>Lit from within after dark (a window, a lamp's glass): by day drawn as any other shape, while the
+    /// atmosphere's lights are on it glows and is seen from afar.</summary>
+    public bool GlowsAtNight;
+
     public MeshShape() { }
 
     public MeshShape(ShapeKind kind, Vector3 size, Rgba color)

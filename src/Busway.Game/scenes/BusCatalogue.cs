@@ -122,6 +122,12 @@ public static class BusCatalogue
         root.Add(new BusIndicators { Drive = drive });
         root.Add(new BusHorn());
         root.Add(new ImpactFeedback());
+        // The headlights' beam after dark: from the front, a little down, lighting the road ahead.
+        root.AddChild(new SceneObject("Headlight Beam", new Vector3(0, 1.0f, bus.CentreAhead + bus.HalfLength + 0.2f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, 6f * Rotations.Deg2Rad))).Add(new LampLight
+            {
+                Color = new Rgba(255, 246, 220), Range = 50f, ConeDegrees = 60f, Intensity = 2.6f,
+            });
         // Under one object, so a level's result can silence them all at once.
         root.AddChild(new SceneObject("All Audio Sources")).Add(new BusSounds { Drive = drive });
         return new DrivableBus(root, bus, body, drive, model, front, rear);

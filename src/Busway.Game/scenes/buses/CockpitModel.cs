@@ -63,7 +63,7 @@ public static class CockpitModel
             var pivot = root.AddChild(new SceneObject(side > 0 ? LeftWiperName : RightWiperName,
                 new Vector3(side * (bus.HalfWidth - 0.35f), 1.2f, zf + 0.06f)));
             float length = w * 0.4f;
-            Shapes.Box(pivot, "Blade", new Vector3(-side * length / 2f, 0, 0), new Vector3(length, 0.035f, 0.03f), Blade);
+            Shapes.Box(pivot, "Blade", new Vector3(-side * length / 2f, 0, 0), new Vector3(length, 0.05f, 0.03f), Blade);
             wipers[side > 0 ? 0 : 1] = pivot;
         }
         root.Add(new Wipers { Left = wipers[0], Right = wipers[1] });

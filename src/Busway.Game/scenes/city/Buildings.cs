@@ -4,7 +4,7 @@ using Busway.Game.Scenes.Modelling;
 
 namespace Busway.Game.Scenes.City;
 
-/// <summary>Box buildings with window bands, pillars, a shop-front ground floor and roof details; each blocks as one box.</summary>
+/// <summary>Box buildings with window bands (lit after dark), pillars, a shop-front ground floor and roof details; each blocks as one box.</summary>
 public static class Buildings
 {
     private const float Floor = 3.3f;
@@ -26,7 +26,8 @@ public static class Buildings
         int floors = Math.Max(0, (int)((h - 4.2f) / Floor));
         float top = 4.2f + floors * Floor;
         for (int f = 0; f < floors; f++)
-            Shapes.Box(b, "Windows", new Vector3(0, 4.2f + f * Floor + Floor * 0.5f, 0), new Vector3(w + 0.08f, Floor * 0.5f, d + 0.08f), CityPalette.Glass);
+            Shapes.Box(b, "Windows", new Vector3(0, 4.2f + f * Floor + Floor * 0.5f, 0), new Vector3(w + 0.08f, Floor * 0.5f, d + 0.08f), CityPalette.Glass)
+                .Get<MeshShape>()!.GlowsAtNight = true;
         if (floors > 0)
         {
             float spanY = top - 4.2f, midY = 4.2f + spanY / 2f;

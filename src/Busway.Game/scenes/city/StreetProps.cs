@@ -30,6 +30,8 @@ public static class StreetProps
         Shapes.Box(l, "Arm", new Vector3(0, 6.35f, 0.7f), new Vector3(0.1f, 0.1f, 1.5f), CityPalette.Metal);
         Shapes.Box(l, "Head", new Vector3(0, 6.25f, 1.35f), new Vector3(0.4f, 0.16f, 0.7f), CityPalette.Metal);
         Shapes.Box(l, "Glow", new Vector3(0, 6.16f, 1.35f), new Vector3(0.3f, 0.04f, 0.55f), CityPalette.LampGlow, unlit: true);
+        // After dark it lights the pavement and the road under it.
+        l.AddChild(new SceneObject("Light", new Vector3(0, 6f, 1.35f))).Add(new LampLight { Range = 16f, Intensity = 2f });
         return l;
     }
 
