@@ -6,10 +6,12 @@ using Busway.Desktop.Ui;
 using Busway.Engine;
 using Busway.Game.Career;
 using Busway.Game.Loading;
+using Busway.Game.Mastery;
 using Busway.Game.Parking;
 using Busway.Game.Platform;
 using Busway.Game.Scenes;
 using Busway.Game.Scenes.Career;
+using Busway.Game.Session;
 using Busway.Game.State;
 using Raylib_cs;
 
@@ -163,6 +165,23 @@ internal static class DisplayBench
             host.Step(2);
             host.HoldKey(Key.Up);
             host.Step(90);
+        }));
+        list.Add(Pose("city with ghost", shots, "GamePlay", host =>
+        {
+            // An earlier run a lane over, a little ahead: the see-through bus in view beside the driven one.
+            host.Step(1);
+            var spawn = host.World.LevelSession!.Bus!;
+            var ahead = Vector3.Transform(Vector3.UnitZ, spawn.Rotation);
+            var aside = Vector3.Transform(-Vector3.UnitX, spawn.Rotation);
+            var ghost = new RunRecording(LevelMode.Career, 9, bus: 0);
+            for (int i = 0; i < 600; i++) ghost.Add(i * RunRecording.Interval, spawn.Position + aside * 3.5f + ahead * (6f + i * 0.6f), spawn.Rotation, 0f, 0f);
+            ghost.Finish(60f);
+            GhostFiles.Of(host.World).Offer(ghost);
+            host.World.Scenes.StartWith("GamePlay");
+            host.Step(2);
+            host.HoldKey(Key.Up);
+            host.Step(90);
+            if (host.World.FindFirst<GhostRider>()?.Ghost is not { ActiveInTree: true }) throw new InvalidOperationException("no ghost in the city");
         }));
         list.Add(Pose("city stop", shots, "GamePlay", host =>
         {

@@ -97,7 +97,7 @@ internal static class LogicBench
         var start = (bus.Position, bus.Rotation);
         host.HoldKey(Key.Up);
         var recorder = host.World.FindFirst<RunRecorder>();
-        var figures = Measure("career beside ghost (level 10)", frames, host, frame =>
+        var figures = Measure("career with ghost (level 10)", frames, host, frame =>
         {
             if (frame % 240 == 0) PutBack(bus, start);
             // A run keeps its first ten minutes; the warm-up alone drives longer, so the recording starts again.

@@ -94,17 +94,19 @@ public sealed class GhostFiles
 
     /// <summary>
     /// Keeps a completed run if it is the level's best recorded one (faster than the ghost kept, or the first
-    /// usable); returns whether it was kept.
+    /// usable); returns whether it was kept. What is kept is the run as its file holds it, no bigger than its
+    /// samples, so this run's ghost is the one the next run of the game reads.
     /// </summary>
     public bool Offer(RunRecording run)
     {
         if (run.Count == 0) return false;
         if (Best(run.Mode, run.Level) is { } kept && kept.Duration <= run.Duration) return false;
-        _loaded[(run.Mode, run.Level)] = run;
+        var bytes = GhostFile.Encode(run);
+        _loaded[(run.Mode, run.Level)] = GhostFile.Decode(bytes, run.Mode, run.Level, out _);
         if (PathFor(run.Mode, run.Level) is not { } path || _inMemoryOnly) return true;
         try
         {
-            GhostFileIo.Write(path, GhostFile.Encode(run));
+            GhostFileIo.Write(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -78,12 +78,15 @@ public sealed class LevelRecords
         if (changed) store.Save();
 
         _world.Log.Write(string.Create(CultureInfo.InvariantCulture,
-            $"Level result: {result.Mode.ToString().ToLowerInvariant()} {result.Level + 1} {result.Outcome.ToString().ToLowerInvariant()} in {result.TimeTaken:0.0} s" +
-            $"{(result.TimeLeft is { } left ? $", {left:0.0} s left" : "")}, {result.Knocks} knocks, {stars} stars{(verdict.NewBest ? ", new best" : "")}"));
+            $"Level result: {result.Mode.ToString().ToLowerInvariant()} {result.Level + 1} {result.Outcome.ToString().ToLowerInvariant()} in {Tenths(result.TimeTaken):0.0} s" +
+            $"{(result.TimeLeft is { } left ? $", {Tenths(left):0.0} s left" : "")}, {result.Knocks} knocks, {stars} stars{(verdict.NewBest ? ", new best" : "")}"));
         Last = verdict;
         Judged?.Invoke(verdict);
         return verdict;
     }
+
+    // Cut to tenths as the panels show times, so the log and the panel agree.
+    private static double Tenths(float seconds) => Math.Floor(seconds * 10.0 + 1e-4) / 10.0;
 
     private void Watch(LevelSession session) => session.Finished += r => Judge(r);
 }

@@ -138,7 +138,7 @@ public sealed class GhostTests : IDisposable
         Assert.False(files.Offer(Curve(samples: 320)));
         var fast = Curve(samples: 250);
         Assert.True(files.Offer(fast));
-        Assert.Same(fast, files.Best(LevelMode.Career, 1));
+        Assert.Equal((fast.Count, fast.Duration), (files.Best(LevelMode.Career, 1)!.Count, files.Best(LevelMode.Career, 1)!.Duration));
         Assert.DoesNotContain(Directory.GetFiles(Path.GetDirectoryName(path)!), f => f.EndsWith(".tmp", StringComparison.Ordinal));
 
         // A later run of the game reads the file again.
