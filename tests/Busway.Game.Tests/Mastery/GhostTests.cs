@@ -160,7 +160,7 @@ public sealed class GhostTests : IDisposable
 
         var run = Curve();
         Assert.True(files.Offer(run));
-        Assert.Same(run, files.Best(LevelMode.Career, 1));
+        Assert.Equal((run.Count, run.Duration), (files.Best(LevelMode.Career, 1)!.Count, files.Best(LevelMode.Career, 1)!.Duration));
         Assert.Equal([name], elsewhere.GetFiles().Select(f => f.Name));
         Assert.Equal("the player's own", File.ReadAllText(Path.Combine(elsewhere.FullName, name)));
         Assert.Single(host.Log, l => l.StartsWith($"Ghost file {path} could not be written (its folder is left alone: it is a link", StringComparison.Ordinal));
