@@ -175,6 +175,47 @@ public sealed class BusSoundTests
         Assert.Equal(0f, voice.Volume);
     }
 
+    private sealed class Crowd : IHeardVehicles
+    {
+        public readonly List<(bool Alive, Vector3 At, float Speed)> Cars = [];
+        public int VehicleCount => Cars.Count;
+
+        public bool TryGetVehicle(int index, out Vector3 position, out float speed)
+        {
+            (bool alive, position, speed) = Cars[index];
+            return alive;
+        }
+    }
+
+    [Fact]
+    public void A_crowd_of_cars_is_heard_through_a_few_voices_given_to_the_nearest_each_panned_to_its_side()
+    {
+        var crowd = new Crowd();
+        crowd.Cars.Add((true, new Vector3(-10, 0, 5), 10f));  // to the right (the ear looks along +Z, its right is -X)
+        crowd.Cars.Add((true, new Vector3(200, 0, 0), 5f));   // out of hearing
+        crowd.Cars.Add((false, new Vector3(1, 0, 1), 0f));    // an empty slot
+        crowd.Cars.Add((true, new Vector3(30, 0, 20), 0f));   // to the left, standing
+        NearbyEngines engines = null!;
+        var host = new HeadlessHost(new SceneCatalog().Add("Street", s =>
+        {
+            s.Add(new SceneObject("Ear", Vector3.Zero)).Add(new ViewCamera());
+            engines = s.Add(new SceneObject("Traffic")).Add(new NearbyEngines { Vehicles = crowd, Voices = 3 });
+        }), new WorldOptions { Seed = 1 });
+        host.Start("Street");
+        host.Step(2);
+        var v = engines.Playing;
+        Assert.Equal(3, v.Count);
+        Assert.True(v[0]!.Pan > 0.3f && v[0]!.Volume > 0f, $"nearest: pan {v[0]!.Pan}, volume {v[0]!.Volume}");
+        Assert.True(v[1]!.Pan < -0.3f && v[1]!.Volume > 0f && v[1]!.Volume < v[0]!.Volume);
+        Assert.True(v[0]!.Pitch > v[1]!.Pitch, "the moving car is not higher");
+        Assert.Equal(0f, v[2]!.Volume); // nobody else within hearing
+
+        crowd.Cars[0] = (false, default, 0f);
+        host.Step();
+        Assert.True(v[0]!.Pan < -0.3f);
+        Assert.Equal(0f, v[1]!.Volume);
+    }
+
     [Fact]
     public void Rain_is_heard_while_it_rains_louder_from_the_drivers_seat_over_the_citys_hum()
     {
