@@ -113,6 +113,12 @@ public class FocusNavigatorTests
         Assert.Equal("Close", g.Focused);
         g.Tap(Key.Right);
         Assert.Equal("Close", g.Focused);
+        // Closed again, the panel hands the focus back to the button it covered.
+        g.Panel.Active = false;
+        g.Host.Step();
+        Assert.Equal("A", g.Focused);
+        g.Panel.Active = true;
+        g.Host.Step();
 
         g.Host.PointerAt(new Vector2(10, 10));
         g.Host.Step();

@@ -23,6 +23,8 @@ public sealed class FocusNavigator : Component
     private readonly List<Widget> _all = [];
     private readonly List<Widget> _reachable = [];
     private Widget? _focused;
+    // The button a panel or card covered while it had the focus: it takes the focus back once uncovered.
+    private Widget? _covered;
     private Vector2? _lastMouse;
 
     /// <summary>The button or slider with the focus, or null while none is shown.</summary>
@@ -39,8 +41,17 @@ public sealed class FocusNavigator : Component
 
     protected internal override void OnUpdate()
     {
-        if (MouseMoved()) Focus(null);
+        if (MouseMoved())
+        {
+            Focus(null);
+            _covered = null;
+        }
         if (_focused is not null && !World.Ui.IsReachable(_focused)) LoseFocused();
+        if (_focused is null && _covered is not null && World.Ui.IsReachable(_covered))
+        {
+            Focus(_covered);
+            _covered = null;
+        }
 
         var direction = Input.WentDown(Key.Left) ? new Vector2(-1, 0)
             : Input.WentDown(Key.Right) ? new Vector2(1, 0)
@@ -70,7 +81,11 @@ public sealed class FocusNavigator : Component
             }
     }
 
-    protected internal override void OnDisabled() => Focus(null);
+    protected internal override void OnDisabled()
+    {
+        Focus(null);
+        _covered = null;
+    }
 
     // A button that can no longer be pressed but is still shown (the last bus reached) hands the focus to its
     // nearest neighbour, so the player is never left without one; one hidden or covered by a panel just loses it.
@@ -78,6 +93,7 @@ public sealed class FocusNavigator : Component
     {
         var lost = _focused!;
         Focus(null);
+        if (lost is ButtonWidget { IsRunning: true, Pressable: true }) _covered ??= lost;
         if (lost is not ButtonWidget { IsRunning: true, Pressable: false }) return;
         Collect();
         var from = ScreenCentre(lost);
