@@ -13,8 +13,9 @@ public sealed class KeyShortcut : Component
     /// <summary>Button object names, most specific first (e.g. resume before pause).</summary>
     public List<string> ButtonNames = [];
 
-    /// <summary>Takes the key even when none of the buttons can be pressed, so it does nothing else on this screen
-    /// (the garage's arrows at the end of the fleet must not move the focus instead).</summary>
+    /// <summary>Takes the key even when none of the buttons can be pressed, as long as one of them is on show and not
+    /// covered by a panel, so it does nothing else on this screen (the garage's arrows at the end of the fleet must
+    /// not move the focus instead; with a question over the garage the arrows move the focus there).</summary>
     public bool Swallow;
 
     protected override void OnUpdate()
@@ -31,6 +32,13 @@ public sealed class KeyShortcut : Component
                     Input.Consume(Key);
                     return;
                 }
-        if (Swallow) Input.Consume(Key);
+        if (!Swallow) return;
+        foreach (var name in ButtonNames)
+            foreach (var b in buttons)
+                if (b.Owner.Name == name && b.IsRunning && b.Layer is { } layer && World.Ui.HitTest(b.Rect.Center * layer.Scale) == b)
+                {
+                    Input.Consume(Key);
+                    return;
+                }
     }
 }

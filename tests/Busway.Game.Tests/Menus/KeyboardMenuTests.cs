@@ -54,7 +54,7 @@ public sealed class KeyboardMenuTests
     [Fact]
     public void In_the_garage_left_and_right_step_through_the_fleet_and_the_focus_never_vanishes_at_its_end()
     {
-        using var m = new MenuScreens("MainMenu");
+        using var m = new MenuScreens("MainMenu", store => store.SetInt("Money", 100_000));
         m.Press("Play Button");
         var nav = m.Find<FocusNavigator>();
         nav.Focus(m.Button("Next Bus Button"));
@@ -71,6 +71,16 @@ public sealed class KeyboardMenuTests
 
         Tap(m, Key.Left);
         Assert.Equal(BusCatalogue.Count - 2, MainMenu.busIndex);
+
+        // With the buy question over the garage the arrows move the focus between its answers instead.
+        m.Find<FocusNavigator>().Focus(m.Button("Buy Button"));
+        Tap(m, Key.Enter);
+        Tap(m, Key.Down);
+        Assert.Equal("Buy No Button", Focused(m));
+        Tap(m, Key.Right);
+        Assert.Equal("Buy Yes Button", Focused(m));
+        Assert.Equal(BusCatalogue.Count - 2, MainMenu.busIndex);
+        Tap(m, Key.Escape);
         for (int i = 0; i < BusCatalogue.Count + 2; i++) Tap(m, Key.Left);
         Assert.Equal(0, MainMenu.busIndex);
     }
