@@ -25,6 +25,7 @@ public sealed class FocusNavigator : Component
     private Widget? _focused;
     // The button a panel or card covered while it had the focus: it takes the focus back once uncovered.
     private Widget? _covered;
+    private Vector2 _coveredAt;
     private Vector2? _lastMouse;
 
     /// <summary>The button or slider with the focus, or null while none is shown.</summary>
@@ -47,10 +48,12 @@ public sealed class FocusNavigator : Component
             _covered = null;
         }
         if (_focused is not null && !World.Ui.IsReachable(_focused)) LoseFocused();
-        if (_focused is null && _covered is not null && World.Ui.IsReachable(_covered))
+        if (_focused is null && _covered is not null)
         {
-            Focus(_covered);
-            _covered = null;
+            // Uncovered, it takes the focus back; gone meanwhile (BUY turned into SELECT), its nearest neighbour does.
+            if (World.Ui.IsReachable(_covered)) Focus(_covered);
+            else if (!_covered.IsRunning) FocusNearest(_coveredAt);
+            if (_focused is not null || !_covered.IsRunning) _covered = null;
         }
 
         var direction = Input.WentDown(Key.Left) ? new Vector2(-1, 0)
@@ -93,10 +96,17 @@ public sealed class FocusNavigator : Component
     {
         var lost = _focused!;
         Focus(null);
-        if (lost is ButtonWidget { IsRunning: true, Pressable: true }) _covered ??= lost;
-        if (lost is not ButtonWidget { IsRunning: true, Pressable: false }) return;
+        if (lost is ButtonWidget { IsRunning: true, Pressable: true } && _covered is null)
+        {
+            _covered = lost;
+            _coveredAt = ScreenCentre(lost);
+        }
+        if (lost is ButtonWidget { IsRunning: true, Pressable: false }) FocusNearest(ScreenCentre(lost));
+    }
+
+    private void FocusNearest(Vector2 from)
+    {
         Collect();
-        var from = ScreenCentre(lost);
         Widget? best = null;
         float bestDistance = float.MaxValue;
         foreach (var w in _reachable)

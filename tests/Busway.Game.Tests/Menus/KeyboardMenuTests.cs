@@ -85,6 +85,21 @@ public sealed class KeyboardMenuTests
         Assert.Equal(0, MainMenu.busIndex);
     }
 
+    [Fact]
+    public void A_bus_bought_by_keys_leaves_the_focus_on_select_where_buy_was()
+    {
+        using var m = new MenuScreens("MainMenu", store => store.SetInt("Money", 1000));
+        m.Press("Play Button");
+        Tap(m, Key.Right);
+        m.Find<FocusNavigator>().Focus(m.Button("Buy Button"));
+        Tap(m, Key.Enter);
+        Tap(m, Key.Down);
+        Tap(m, Key.Right);
+        Tap(m, Key.Enter);
+        Assert.Equal(200, m.Store.GetInt("Money"));
+        Assert.Equal("Select Button", Focused(m));
+    }
+
     [Theory]
     [InlineData("Career", Key.Right, "Parking")]
     [InlineData("Parking", Key.Left, "Career")]
