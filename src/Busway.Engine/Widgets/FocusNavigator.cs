@@ -162,7 +162,7 @@ public sealed class FocusNavigator : Component
             float along = Vector2.Dot(offset, direction);
             float across = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
             // Only what lies that way: a button barely to the left but far below is not "left".
-            if (along <= 1f || along * 3f < across) continue;
+            if (along <= 1f || along * 2.2f < across) continue;
             // Straight ahead beats closer but far off to the side.
             float score = along + 2f * across;
             if (score < bestScore) (best, bestScore) = (w, score);

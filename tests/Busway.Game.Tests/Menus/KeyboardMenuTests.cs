@@ -103,6 +103,7 @@ public sealed class KeyboardMenuTests
     [Theory]
     [InlineData("Career", Key.Right, "Parking")]
     [InlineData("Parking", Key.Left, "Career")]
+    [InlineData("Career", Key.Up, "Career")] // nothing lies above it: not the balance's button far to the right
     public void On_the_mode_screen_the_first_arrow_moves_from_the_mode_played_last_and_enter_presses_the_focused_card(
         string last, Key key, string focused)
     {
