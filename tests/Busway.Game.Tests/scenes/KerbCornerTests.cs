@@ -68,4 +68,39 @@ public sealed class KerbCornerTests
         host.Step(60 * 5);
         return (Vector3.Dot(bus.Position - corner, u), drive.Speed, Vector3.Dot(bus.Position - corner, right) + half);
     }
+
+    /// <summary>Rows: a junction's corner where a kerb begins on the right of traffic leaving the junction, the way
+    /// out, and how far back the bus starts in its lane, pointed a few degrees towards that kerb.</summary>
+    [Theory]
+    [InlineData(-73f, -7f, 270f, 10f)]
+    [InlineData(-73f, -7f, 270f, 14f)]
+    [InlineData(-87f, 7f, 90f, 12f)]
+    [InlineData(87f, -73f, 0f, 12f)]
+    public void A_bus_drifting_towards_the_kerb_across_a_junction_meets_its_corner_and_slides_on(float cx, float cz, float headingDeg, float back)
+    {
+        float h = headingDeg * MathF.PI / 180f;
+        var u = new Vector3(MathF.Cos(h), 0, MathF.Sin(h));
+        var right = new Vector3(-u.Z, 0, u.X);
+        var corner = new Vector3(cx, 0, cz);
+        SceneObject bus = null!;
+        var host = new HeadlessHost(new SceneCatalog().Add("Streets", s =>
+        {
+            CityBuilder.Build(s, []);
+            bus = BusCatalogue.BuildDrivable(1).Root;
+            s.Add(bus);
+        })).Start();
+        var drive = bus.Get<BusDriveController>()!;
+        drive.TakesPlayerInput = false;
+        var box = bus.Get<Collider>()!;
+        float half = box.Size.X / 2f, front = box.Center.Z + box.Size.Z / 2f;
+        // In the lane, 0.6 m inside the kerb's line, turned 4° towards it: by the corner it is a metre over the line.
+        float a = 4f * MathF.PI / 180f;
+        var heading = Vector3.Normalize(u * MathF.Cos(a) + right * MathF.Sin(a));
+        bus.SetPositionAndRotation(corner - u * (back + front) - right * (0.6f + half), Rotations.LookRotation(heading, Vector3.UnitY));
+        host.Step();
+        drive.Throttle = 0.8f;
+        host.Step(60 * 4);
+        Assert.True(drive.Speed > 3f && Vector3.Dot(bus.Position - corner, u) > -front,
+            $"the bus was stopped on the corner at {Vector3.Dot(bus.Position - corner, u):0.0} m, {drive.Speed:0.0} m/s");
+    }
 }

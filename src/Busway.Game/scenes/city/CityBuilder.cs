@@ -195,9 +195,11 @@ public static class CityBuilder
     /// How the solid kerb is cut back at a pavement's outer corner, m: a long way along the kerb that traffic on the
     /// right-hand side drives away from the corner along, a little along the other. A bus that comes up to the corner
     /// a little beyond the kerb's line (across a junction, out of the roundabout's plaza) meets a shallow slope and
-    /// slides on along the kerb, as along any straight kerb, instead of running into the kerb's end.
+    /// slides on along the kerb, as along any straight kerb, instead of running into the kerb's end. Cut to take a bus
+    /// up to 1.4 m over the line (one drifting a few degrees towards the kerb across a junction stopped dead on the
+    /// corner when it took only 0.6 m), over 6 m so the slope stays as gentle as before.
     /// </summary>
-    private const float BevelAlong = 3f, BevelAcross = 0.6f;
+    private const float BevelAlong = 6f, BevelAcross = 1.4f;
 
     /// <summary>How far the solid kerb from <paramref name="corner"/> towards <paramref name="other"/> starts back from
     /// the corner: 0 unless another kerb of the piece meets it there, an outer corner of the pavement.</summary>
