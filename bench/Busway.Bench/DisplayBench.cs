@@ -1,17 +1,12 @@
 using System.Diagnostics;
-using System.Numerics;
+using System.Globalization;
 using Busway.Desktop;
 using Busway.Desktop.Rendering;
 using Busway.Desktop.Ui;
 using Busway.Engine;
-using Busway.Game.Career;
 using Busway.Game.Loading;
-using Busway.Game.Mastery;
-using Busway.Game.Parking;
-using Busway.Game.Platform;
+using Busway.Game.Menus;
 using Busway.Game.Scenes;
-using Busway.Game.Scenes.Career;
-using Busway.Game.Session;
 using Busway.Game.State;
 using Raylib_cs;
 
@@ -19,20 +14,26 @@ namespace Busway.Bench;
 
 /// <summary>
 /// The part that needs a display. Each measurement runs in a process of its own, so the start-up and
-/// the first entry into the city meet the runtime as cold as a player does, and a crash of the graphics
-/// driver does not take the whole run with it.
+/// the first entry into the city meet the runtime as cold as a player does, each situation's peak memory is its
+/// own, and a crash of the graphics driver does not take the whole run with it.
 /// </summary>
 internal static class DisplayBench
 {
     public const string ResultPrefix = "BENCH-RESULT ";
-    // Seconds each of the game's frame and the bare loop is timed for, in this many turns.
+    // Seconds each of the game's frame (handed over in pieces and, for comparison, whole) and the bare loop are
+    // timed for, in this many turns.
     private const double RateSeconds = 4.0;
     private const int Rounds = 8;
     private const int StartupRuns = 5;
+    // Turns of the comparison with another build: its children and ours, one after the other.
+    private const int AgainstRounds = 3;
+
+    public const string TableSize = "1280x720";
+    public static readonly string[] Sizes = ["640x360", TableSize, "1920x1080"];
 
     // ---------------- the parent ----------------
 
-    public static void Run(BenchReport report, string? shots, bool publish)
+    public static void Run(BenchReport report, BenchOptions options)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -45,17 +46,22 @@ internal static class DisplayBench
             var figures = new DisplayFigures();
             var inHand = PlayerBuild.InHand();
             string? problem = null;
-            var build = publish ? PlayerBuild.Publish(out problem) ?? inHand : inHand;
+            var build = options.Publish ? PlayerBuild.Publish(out problem) ?? inHand : inHand;
             figures.Build = build.Description + (problem is null ? "" : $" (publishing failed: {problem})");
-            string[] renderArgs = shots is null ? ["--child", "render"] : ["--child", "render", "--shots", Path.GetFullPath(shots)];
-            figures.Poses = BenchReport.Read<List<PoseFigures>>(RunChild(With(build.Bench, renderArgs)).Result)!;
-            var enter = BenchReport.Read<EnterFigures>(RunChild(With(build.Bench, ["--child", "enter"])).Result)!;
-            figures.EnterCityLongestMillis = enter.LongestMillis;
-            figures.EnterCityLongestWhere = enter.Where;
-            figures.EnterCityMedianMillis = enter.MedianMillis;
+            // One process per pose: each situation's memory is its own.
+            foreach (var pose in BenchPoses.All) figures.Poses.AddRange(Render(build.Bench, TableSize, [pose], options.Shots));
+            foreach (var size in Sizes.Where(s => s != TableSize))
+                figures.Sizes.AddRange(Render(build.Bench, size, BenchPoses.City, shots: null));
+            if (options.Against is { } against) figures.Against = Against(build, against, options.TourLevels);
 
-            (figures.StartupMainMenuMillis, figures.StartupBareWindowMillis) = Startup(build);
-            if (build != inHand) (figures.StartupInHandMainMenuMillis, figures.StartupInHandBareWindowMillis) = Startup(inHand);
+            var enter = RunChild(With(build.Bench, ["--child", "enter"]));
+            var entered = BenchReport.Read<EnterFigures>(enter.Result)!;
+            figures.EnterCity = entered with { PeakMb = enter.PeakMb };
+
+            (figures.StartupMainMenuMillis, figures.StartupBareWindowMillis, figures.StartupNormalMillis) = Startup(build);
+            if (build != inHand)
+                (figures.StartupInHandMainMenuMillis, figures.StartupInHandBareWindowMillis, _) = Startup(inHand, normal: false);
+            if (options.TourLevels > 0) figures.Tour = Tour(build, options.TourLevels);
             report.Display = figures;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)
@@ -64,59 +70,185 @@ internal static class DisplayBench
         }
     }
 
-    /// <summary>Medians of the time to the first drawn frame: the game's main menu, and a bare window of the same build.</summary>
-    private static (double Game, double Bare) Startup(PlayerBuild build)
+    /// <summary>The poses drawn by a bench child (ours or another build's) in a window of <paramref name="size"/>.</summary>
+    private static List<PoseFigures> Render((string File, string[] Args) bench, string size, string[] poses, string? shots)
+    {
+        string[] args = ["--child", "render", "--size", size, "--poses", string.Join(';', poses)];
+        if (shots is not null) args = [.. args, "--shots", Path.GetFullPath(shots)];
+        var run = RunChild(With(bench, args));
+        var figures = BenchReport.Read<List<PoseFigures>>(run.Result)!;
+        return [.. figures.Select(f => f with { Size = size, PeakMb = run.PeakMb })];
+    }
+
+    /// <summary>
+    /// This build beside another, published the same way into <paramref name="otherFolder"/> (its game/ and bench/,
+    /// a bench whose children speak the same): the city poses at every size in alternating turns of a process each
+    /// (the median turn of each), the way into the city, the windowed tour and the normal start.
+    /// </summary>
+    private static AgainstFigures Against(PlayerBuild build, string otherFolder, int tourLevels)
+    {
+        string exe = OperatingSystem.IsWindows() ? ".exe" : "";
+        var full = Path.GetFullPath(otherFolder);
+        var otherBuild = new PlayerBuild($"the build in {full}", (Path.Combine(full, "bench", "Busway.Bench" + exe), []),
+            (Path.Combine(full, "game", "Busway.Desktop" + exe), []));
+        var other = otherBuild.Bench;
+        var result = new AgainstFigures { Other = full };
+        foreach (var size in Sizes)
+        {
+            var ours = new List<List<PoseFigures>>();
+            var theirs = new List<List<PoseFigures>>();
+            for (int round = 0; round < AgainstRounds; round++)
+            {
+                Console.Error.WriteLine($"bench: against the other build, {size}, turn {round + 1} of {AgainstRounds}");
+                // Who goes first changes every turn, so a neighbour's load drifting over the run falls on both alike.
+                if (round % 2 == 0)
+                {
+                    ours.Add(Render(build.Bench, size, BenchPoses.City, null));
+                    theirs.Add(Render(other, size, BenchPoses.City, null));
+                }
+                else
+                {
+                    theirs.Add(Render(other, size, BenchPoses.City, null));
+                    ours.Add(Render(build.Bench, size, BenchPoses.City, null));
+                }
+            }
+            foreach (var pose in BenchPoses.City)
+            {
+                var mine = ours.Select(t => t.Single(p => p.Pose == pose)).ToList();
+                var theirsAtPose = theirs.Select(t => t.Single(p => p.Pose == pose)).ToList();
+                result.Poses.Add(new AgainstPose(pose, size, MedianOf(theirsAtPose, p => p.Fps), MedianOf(mine, p => p.Fps),
+                    MedianOf(theirsAtPose, p => p.Vertices), MedianOf(mine, p => p.Vertices), MedianOf(mine, p => p.Ratio),
+                    MedianOf(theirsAtPose, p => p.PeakMb), MedianOf(mine, p => p.PeakMb)));
+            }
+        }
+        var enter = RunChild(With(other, ["--child", "enter"]));
+        result.EnterCity = BenchReport.Read<EnterFigures>(enter.Result)! with { PeakMb = enter.PeakMb };
+        foreach (var pose in BenchPoses.All.Except(BenchPoses.City))
+            result.Poses.AddRange(Render(other, TableSize, [pose], null).Select(p => new AgainstPose(p.Pose, TableSize, p.Fps, 0, p.Vertices, 0, 0, p.PeakMb, 0)));
+        (_, _, result.StartupNormalMillis) = Startup(otherBuild, menuLine: OlderMenuLine);
+        if (tourLevels > 0) result.Tour = Tour(otherBuild, tourLevels);
+        return result;
+    }
+
+    private static double MedianOf<T>(List<T> items, Func<T, double> of)
+    {
+        var sorted = items.Select(of).Order().ToList();
+        return Median(sorted);
+    }
+
+    /// <summary>
+    /// Medians of the time to the first drawn frame: the game's main menu started straight away (--scene), a bare
+    /// window of the same build, and (<paramref name="normal"/>) the main menu of a normal start, through the splash
+    /// and its loader, with the privacy notice accepted in an earlier run.
+    /// </summary>
+    /// <param name="menuLine">What the game prints once its main menu is drawn (an older build: once it has started).</param>
+    private static (double Menu, double Bare, double Normal) Startup(PlayerBuild build, bool normal = true, string menuLine = MenuLine)
     {
         var game = new List<double>();
         var bare = new List<double>();
+        var full = new List<double>();
         string data = Path.Combine(Path.GetTempPath(), $"busway-bench-{Environment.ProcessId}");
+        Directory.CreateDirectory(data);
+        string[] common = ["--offline", "--seed", "1", "--data-dir", data];
         for (int i = 0; i < StartupRuns; i++)
         {
             bare.Add(RunChild(With(build.Bench, ["--child", "bare-window"]), untilLine: "First frame drawn").Millis);
-            game.Add(RunChild(With(build.Game, ["--scene", "MainMenu", "--frames", "2", "--offline", "--seed", "1", "--data-dir", data]),
-                untilLine: "First frame drawn").Millis);
+            game.Add(RunChild(With(build.Game, ["--scene", "MainMenu", "--frames", "2", .. common]), untilLine: "First frame drawn").Millis);
+            if (!normal) continue;
+            File.WriteAllText(Path.Combine(data, "prefs.json"), """{ "ints": { "PrivacyPolicy": 1 } }""");
+            full.Add(RunChild(With(build.Game, common), untilLine: menuLine, stopAtLine: true).Millis);
         }
         try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         game.Sort();
         bare.Sort();
-        return (LogicBench.Percentile(game, 0.5), LogicBench.Percentile(bare, 0.5));
+        full.Sort();
+        return (LogicBench.Percentile(game, 0.5), LogicBench.Percentile(bare, 0.5), full.Count > 0 ? LogicBench.Percentile(full, 0.5) : 0);
     }
 
-    private sealed record EnterFigures(double LongestMillis, string Where, double MedianMillis);
+    /// <summary>The bot's tour of levels 1..<paramref name="levels"/> of each mode in a window: its peak memory and how long it took.</summary>
+    private static TourFigures Tour(PlayerBuild build, int levels)
+    {
+        Console.Error.WriteLine($"bench: a windowed tour of levels 1 to {levels} of each mode");
+        string data = Path.Combine(Path.GetTempPath(), $"busway-bench-tour-{Environment.ProcessId}");
+        Directory.CreateDirectory(data);
+        var clock = Stopwatch.StartNew();
+        var run = RunChild(With(build.Game, ["--autoplay", "--autoplay-levels", levels.ToString(CultureInfo.InvariantCulture),
+            "--offline", "--seed", "1", "--data-dir", data]), untilLine: "autoplay done");
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        return new TourFigures(levels, run.PeakMb, clock.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>A child run to its end: its result line and its peak memory.</summary>
+    public static (string Result, double PeakMb) RunToResult(string file, string[] args)
+    {
+        var run = RunChild((file, args));
+        return (run.Result, run.PeakMb);
+    }
+
+    // The game's log line once the main menu's first frame is drawn; an older build says only that the menu started,
+    // a frame before it is drawn.
+    private const string MenuLine = "MainMenu first drawn", OlderMenuLine = "Coins loaded in main menu";
+
+    // However a child goes wrong, the run goes on without waiting for ever.
+    private const double ChildSeconds = 1800;
 
     private static (string File, string[] Args) With((string File, string[] Args) command, string[] args) =>
         (command.File, [.. command.Args, .. args]);
 
-    /// <summary>Runs a child to its end and returns its result line, or the time until it printed <paramref name="untilLine"/>.</summary>
-    private static (string Result, double Millis) RunChild((string File, string[] Args) command, string? untilLine = null)
+    /// <summary>
+    /// Runs a child to its end (or, with <paramref name="stopAtLine"/>, until it printed <paramref name="untilLine"/>,
+    /// then stops it) and returns its result line, the time until it printed <paramref name="untilLine"/>, and its peak memory.
+    /// </summary>
+    private static (string Result, double Millis, double PeakMb) RunChild((string File, string[] Args) command, string? untilLine = null, bool stopAtLine = false)
     {
         var start = new ProcessStartInfo(command.File) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in command.Args) start.ArgumentList.Add(a);
         var clock = Stopwatch.StartNew();
         using var child = Process.Start(start) ?? throw new InvalidOperationException($"could not start {command.File}");
+        using var peak = new PeakMemory(child);
+        using var watchdog = new Timer(_ =>
+        {
+            try { child.Kill(); } catch (InvalidOperationException) { }
+        }, null, TimeSpan.FromSeconds(ChildSeconds), Timeout.InfiniteTimeSpan);
         var errors = child.StandardError.ReadToEndAsync();
         string? result = null;
         double millis = -1;
         while (child.StandardOutput.ReadLine() is { } line)
         {
-            if (untilLine is not null && millis < 0 && line.Contains(untilLine, StringComparison.Ordinal)) millis = clock.Elapsed.TotalMilliseconds;
+            if (untilLine is not null && millis < 0 && line.Contains(untilLine, StringComparison.Ordinal))
+            {
+                millis = clock.Elapsed.TotalMilliseconds;
+                if (stopAtLine)
+                {
+                    child.Kill();
+                    break;
+                }
+            }
             if (line.StartsWith(ResultPrefix, StringComparison.Ordinal)) result = line[ResultPrefix.Length..];
+            else if (line.StartsWith("allocations sampled", StringComparison.Ordinal) || line.StartsWith("    ", StringComparison.Ordinal)) Console.WriteLine(line);
         }
         child.WaitForExit();
+        double peakMb = peak.Megabytes;
         if (untilLine is not null && millis < 0 || untilLine is null && result is null)
             throw new InvalidOperationException($"the display part failed ({string.Join(' ', command.Args)}, exit {child.ExitCode}): "
                 + errors.Result.Trim().Split('\n').LastOrDefault());
-        return (result ?? "", millis);
+        return (result ?? "", millis, peakMb);
     }
 
     // ---------------- the children ----------------
 
-    public static int RunChildMode(string mode, string? shots)
+    public static int RunChildMode(string mode, string[] args)
     {
+        string? Arg(string name)
+        {
+            int i = Array.IndexOf(args, name);
+            return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        }
+        var (width, height) = ParseSize(Arg("--size") ?? TableSize);
         switch (mode)
         {
             case "bare-window":
-                OpenWindow(vsync: true);
+                OpenWindow(1280, 720, vsync: true);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(WorldRenderer.Sky);
                 Raylib.EndDrawing();
@@ -124,14 +256,24 @@ internal static class DisplayBench
                 Raylib.CloseWindow();
                 return 0;
             case "render":
-                OpenWindow(vsync: false);
-                Console.WriteLine(ResultPrefix + BenchReport.Write(Poses(shots)));
+                OpenWindow(width, height, vsync: false);
+                var poses = (Arg("--poses") ?? string.Join(';', BenchPoses.All)).Split(';');
+                Console.WriteLine(ResultPrefix + BenchReport.Write(poses.Select(p => Pose(p, Arg("--shots"))).ToList()));
                 Raylib.CloseWindow();
                 return 0;
             case "enter":
-                OpenWindow(vsync: false);
+                OpenWindow(1280, 720, vsync: false);
                 Console.WriteLine(ResultPrefix + BenchReport.Write(EnterCity()));
                 Raylib.CloseWindow();
+                return 0;
+            case "sweep":
+                OpenWindow(width, height, vsync: false);
+                Console.WriteLine(ResultPrefix + BenchReport.Write(CitySweep.Run(Console.Error.WriteLine)));
+                Raylib.CloseWindow();
+                return 0;
+            case "logic":
+                int frames = int.TryParse(Arg("--frames"), CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 10_000;
+                Console.WriteLine(ResultPrefix + BenchReport.Write(LogicBench.RunChild(Arg("--situation") ?? "", frames, args.Contains("--alloc-types"))));
                 return 0;
             default:
                 Console.Error.WriteLine($"unknown child mode {mode}");
@@ -139,12 +281,22 @@ internal static class DisplayBench
         }
     }
 
-    private static void OpenWindow(bool vsync)
+    private static (int Width, int Height) ParseSize(string size)
+    {
+        var parts = size.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) && int.TryParse(parts[1], CultureInfo.InvariantCulture, out int h) && w > 0 && h > 0)
+            return (w, h);
+        throw new InvalidOperationException($"a window size is WIDTHxHEIGHT, not '{size}'");
+    }
+
+    private static void OpenWindow(int width, int height, bool vsync)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(vsync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "Busway bench");
+        Raylib.InitWindow(width, height, "Busway bench");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window could be opened");
+        if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
+            throw new InvalidOperationException($"the window is {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, not {width}x{height} (is the display big enough?)");
         Raylib.SetTargetFPS(0);
     }
 
@@ -155,73 +307,31 @@ internal static class DisplayBench
         Settings = new Dictionary<string, string> { [Busway.Packages.Ads.AdService.OfflineSetting] = "true" },
     };
 
-    /// <summary>The city and the parking yard at fixed poses, each beside a bare loop of its own counts.</summary>
-    private static List<PoseFigures> Poses(string? shots)
+    /// <summary>
+    /// One fixed pose: the game's frame handed to the driver in pieces (as it runs), whole (for comparison, where the
+    /// renderer is a software one) and a bare loop replaying the very frame's draws and hand-overs, in alternating turns.
+    /// </summary>
+    private static PoseFigures Pose(string name, string? shots)
     {
-        var list = new List<PoseFigures>();
-        GameConstants.slctdLvl = 9;
-        list.Add(Pose("city driving", shots, "GamePlay", host =>
-        {
-            host.Step(2);
-            host.HoldKey(Key.Up);
-            host.Step(90);
-        }));
-        list.Add(Pose("city with ghost", shots, "GamePlay", host =>
-        {
-            // An earlier run a lane over, a little ahead: the see-through bus in view beside the driven one.
-            host.Step(1);
-            var spawn = host.World.LevelSession!.Bus!;
-            var ahead = Vector3.Transform(Vector3.UnitZ, spawn.Rotation);
-            var aside = Vector3.Transform(-Vector3.UnitX, spawn.Rotation);
-            var ghost = new RunRecording(LevelMode.Career, 9, bus: 0);
-            for (int i = 0; i < 600; i++) ghost.Add(i * RunRecording.Interval, spawn.Position + aside * 3.5f + ahead * (6f + i * 0.6f), spawn.Rotation, 0f, 0f);
-            ghost.Finish(60f);
-            GhostFiles.Of(host.World).Offer(ghost);
-            host.World.Scenes.StartWith("GamePlay");
-            host.Step(2);
-            host.HoldKey(Key.Up);
-            host.Step(90);
-            if (host.World.FindFirst<GhostRider>()?.Ghost is not { ActiveInTree: true }) throw new InvalidOperationException("no ghost in the city");
-        }));
-        list.Add(Pose("city stop", shots, "GamePlay", host =>
-        {
-            host.Step(2);
-            var manager = host.World.CareerLevel!;
-            var bus = manager.AllBuses[manager.actBusInd];
-            var marker = manager.AllLevels[9].Child("Segment 0")!.Get<RouteGuide>()!.Marker!;
-            // The stop fires with the rear axle on the marker.
-            bus.SetPositionAndRotation(new Vector3(marker.Position.X, bus.Position.Y, marker.Position.Z), marker.Rotation);
-            host.Step(40);
-        }));
-        GameConstants.slctdLvl = 0;
-        GameConstants.parkingLevel = 9;
-        list.Add(Pose("parking driving", shots, "ParkingMode", host =>
-        {
-            var manager = host.World.FindFirst<ParkingManager>()!;
-            host.StepUntil(() => manager.vehicleCamera is { Owner.ActiveInTree: true } && manager.AllBuses.Any(b => b.ActiveInTree), 60 * 30);
-            host.HoldKey(Key.Up);
-            host.Step(60);
-        }));
-        GameConstants.parkingLevel = 0;
-        return list;
-    }
-
-    private static PoseFigures Pose(string name, string? shots, string scene, Action<HeadlessHost> setUp)
-    {
-        var host = LogicBench.NewHost(scene);
-        setUp(host);
+        var host = BenchPoses.SetUp(name);
         var world = host.World;
         world.App.QualityLevel = 2;
-        using var scene3D = new WorldRenderer(world.App.QualityLevel, _ => { });
+        var pacing = DriverPacing.ForWindow(_ => { });
+        using var scene3D = new WorldRenderer(world.App.QualityLevel, _ => { }, pacing);
         using var widgets = new WidgetRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), _ => { });
         widgets.WaitForFonts();
+        long heapPeak = 0;
         void Frame()
         {
             Raylib.BeginDrawing();
             WindowHost.DrawFrame(world, scene3D, widgets);
             Raylib.EndDrawing();
         }
-        for (int i = 0; i < 10; i++) Frame();
+        for (int i = 0; i < 10; i++)
+        {
+            Frame();
+            heapPeak = Math.Max(heapPeak, GC.GetTotalMemory(false));
+        }
         var draws = new List<DrawRecord>();
         scene3D.Recording = draws;
         Frame();
@@ -239,23 +349,34 @@ internal static class DisplayBench
             Projection = CameraProjection.Perspective,
         });
         for (int i = 0; i < 10; i++) bare.DrawFrame();
-        // Taken in short turns, so a neighbour's load on the machine falls on both alike; the median
+        void Whole()
+        {
+            pacing.On = false;
+            Frame();
+            pacing.On = true;
+        }
+        // Taken in short turns, so a neighbour's load on the machine falls on all alike; the median
         // round stands for the run.
         var game = new List<double>();
+        var whole = new List<double>();
         var plain = new List<double>();
         var ratios = new List<double>();
         for (int round = 0; round < Rounds; round++)
         {
             double g = Rate(Frame), b = Rate(bare.DrawFrame);
+            if (pacing.Enabled) whole.Add(Rate(Whole));
             game.Add(g);
             plain.Add(b);
             ratios.Add(g / b);
         }
         host.Quit();
+        double heapLive = GC.GetTotalMemory(forceFullCollection: true) / 1e6;
         game.Sort();
+        whole.Sort();
         plain.Sort();
         ratios.Sort();
-        return new PoseFigures(name, calls, vertices, Median(game), Median(plain), Median(ratios));
+        return new PoseFigures(name, TableSize, calls, vertices, Median(game), whole.Count > 0 ? Median(whole) : 0, Median(plain), Median(ratios),
+            0, heapPeak / 1e6, heapLive);
     }
 
     private static double Median(List<double> sorted) => sorted.Count % 2 == 1
@@ -289,9 +410,9 @@ internal static class DisplayBench
     }
 
     /// <summary>
-    /// The way a player comes to a level: the main menu (its garage drawn), the level list, then through the
-    /// loading screen into the tenth career level and five seconds of driving, with real frame times as the
-    /// window host has them; the longest frame from asking for the level on, and where it fell.
+    /// The way a player comes to a level: the main menu (its garage drawn), the level list, opening its career
+    /// levels and picking the tenth, then through the loading screen into it and five seconds of driving, with real
+    /// frame times as the window host has them; the longest frame from asking for the level on, and where it fell.
     /// </summary>
     private static EnterFigures EnterCity()
     {
@@ -308,6 +429,7 @@ internal static class DisplayBench
         double last = 0, enteredAt = -1;
         int frame = 0, sinceEntered = -1;
         bool asked = false;
+        long heapPeak = 0;
         while (enteredAt < 0 || clock.Elapsed.TotalSeconds - enteredAt < 5)
         {
             float delta = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
@@ -319,7 +441,7 @@ internal static class DisplayBench
             double t1 = clock.Elapsed.TotalMilliseconds;
             // As the window host does: a frame that built a new scene leaves the loading screen up.
             WindowHost.Present(world, scene, scene3D, widgets);
-            double t2 = t1;
+            heapPeak = Math.Max(heapPeak, GC.GetTotalMemory(false));
             // A long frame says where its time went, for whoever chases it.
             if (clock.Elapsed.TotalMilliseconds - t0 > 50)
                 Console.Error.WriteLine($"bench: long frame {frame}: logic {t1 - t0:F1} ms"
@@ -329,7 +451,13 @@ internal static class DisplayBench
             // As the game's window does once its first frame is up.
             if (frame == 1) GameLauncher.Ahead.Start(scene3D);
             if (frame == 30) world.Scenes.Load("LevelSelection");
-            if (frame == 60 && !asked)
+            // The career list opened and its tenth level picked, as the buttons do.
+            if (frame == 45 && world.FindFirst<LevelSelection>() is { } list)
+            {
+                list.OpenLevels("Career");
+                list.CareerLevels(9);
+            }
+            if (frame == 75 && !asked)
             {
                 asked = true;
                 GameConstants.slctdLvl = 9;
@@ -346,6 +474,6 @@ internal static class DisplayBench
         world.Shutdown();
         var longest = frames.MaxBy(f => f.Millis);
         var sorted = frames.Select(f => f.Millis).Order().ToList();
-        return new EnterFigures(longest.Millis, longest.Where, LogicBench.Percentile(sorted, 0.5));
+        return new EnterFigures(longest.Millis, longest.Where, LogicBench.Percentile(sorted, 0.5), 0, heapPeak / 1e6);
     }
 }

@@ -27,8 +27,46 @@ internal static class LogicBench
     public static AllocationSampler? Sampler;
     private const int Level = 9; // the tenth level of each mode
 
-    public static IEnumerable<Func<int, LogicFigures>> Situations =>
-        [MainMenu, CareerDriving, CareerBesideGhost, StopCutScene, ParkingDriving];
+    public static IReadOnlyList<(string Name, Func<int, LogicFigures> Run)> Situations =>
+        [("main-menu", MainMenu), ("career-driving", CareerDriving), ("career-ghost", CareerBesideGhost), ("stop", StopCutScene), ("parking-driving", ParkingDriving)];
+
+    /// <summary>Every situation, each in a process of its own (so its peak memory is its own), from the build in hand.</summary>
+    public static List<LogicFigures> RunAll(BenchOptions options)
+    {
+        var bench = PlayerBuild.InHand().Bench;
+        var figures = new List<LogicFigures>();
+        foreach (var (name, _) in Situations)
+        {
+            Console.Error.WriteLine($"bench: {name}");
+            string[] args = [.. bench.Args, "--child", "logic", "--situation", name, "--frames", options.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+            if (options.SampleTypes) args = [.. args, "--alloc-types"];
+            var (result, peakMb) = DisplayBench.RunToResult(bench.File, args);
+            figures.Add(BenchReport.Read<LogicFigures>(result)! with { PeakMb = peakMb });
+        }
+        return figures;
+    }
+
+    /// <summary>One situation in this process, with what its managed heap came to.</summary>
+    public static LogicFigures RunChild(string name, int frames, bool sampleTypes)
+    {
+        var situation = Situations.FirstOrDefault(s => s.Name == name).Run
+            ?? throw new InvalidOperationException($"no logic situation named '{name}'");
+        using var sampler = sampleTypes ? new AllocationSampler() : null;
+        Sampler = sampler;
+        var figures = situation(frames);
+        if (sampler is not null)
+        {
+            Console.WriteLine($"allocations sampled in {figures.Situation}:");
+            foreach (var (type, n) in sampler.Types.OrderByDescending(kv => kv.Value).Take(8))
+                Console.WriteLine($"    {n,5} sample(s) of ~100 KB: {type}");
+        }
+        return figures with { HeapPeakMb = HeapPeak / 1e6, HeapLiveMb = LiveHeap / 1e6 };
+    }
+
+    // The most the managed heap held between measured frames, and what was live at the end of the situation.
+    private static long HeapPeak, LiveHeap;
+
+    private static void NoteHeap() => HeapPeak = Math.Max(HeapPeak, GC.GetTotalMemory(false));
 
     /// <summary>The main menu's garage, entered through its PLAY button by the pointer as a player does, with the
     /// garage camera circling the bus.</summary>
@@ -112,14 +150,14 @@ internal static class LogicBench
 
     /// <summary>
     /// The tenth career level's first stop: the bus arrives, the passengers walk to it while the camera circles.
-    /// The scene is reloaded for each stop; the frame of arrival (the walk starting) is reported on its own.
+    /// The scene is reloaded for each stop; the frame of arrival (the walks starting) and the whole stop are reported on their own.
     /// </summary>
     public static LogicFigures StopCutScene(int frames)
     {
         GameConstants.slctdLvl = Level;
         var host = NewHost("GamePlay");
         var times = new List<double>(frames);
-        long allocated = 0, worstArrival = 0;
+        long allocated = 0, worstArrival = 0, worstStop = 0;
         int allocating = 0;
         var clock = Stopwatch.StartNew();
         var sw = new Stopwatch();
@@ -139,25 +177,37 @@ internal static class LogicBench
             bus.SetPositionAndRotation(new Vector3(marker.Position.X, bus.Position.Y, marker.Position.Z), marker.Rotation);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
-            long arrival = GC.GetAllocatedBytesForCurrentThread() - a0;
+            long arrival = GC.GetAllocatedBytesForCurrentThread() - a0, stop = arrival;
             if (stopper.BusCamera is not { Active: true }) throw new InvalidOperationException("the stop did not start its cut-scene");
-            if (warm) worstArrival = Math.Max(worstArrival, arrival);
-            while (stopper.BusCamera is { Active: true } && times.Count < frames)
+            bool whole = true;
+            while (stopper.BusCamera is { Active: true })
             {
+                if (times.Count >= frames)
+                {
+                    whole = false;
+                    break;
+                }
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 host.Step();
                 double us = sw.Elapsed.TotalMicroseconds;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+                stop += bytes;
+                NoteHeap();
                 if (!warm) continue;
                 times.Add(us);
                 allocated += bytes;
                 if (bytes != 0) allocating++;
             }
+            if (warm) worstArrival = Math.Max(worstArrival, arrival);
+            // Passengers also start walks later in the stop (onto their seats, off to the pavement).
+            if (warm && whole) worstStop = Math.Max(worstStop, stop);
             warm = clock.Elapsed.TotalSeconds >= WarmupSeconds;
         }
+        LiveHeap = GC.GetTotalMemory(forceFullCollection: true);
+        GC.KeepAlive(host);
         GameConstants.slctdLvl = 0;
-        return Summarise("stop cut-scene (level 10)", times, allocated, allocating, worstArrival, "walk start B");
+        return Summarise("stop cut-scene (level 10)", times, allocated, allocating, worstArrival, "walk start B") with { WholeStopBytes = worstStop };
     }
 
     /// <summary>The tenth parking level, driving off from the start once its intro is over; put back every few seconds.</summary>
@@ -227,8 +277,11 @@ internal static class LogicBench
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
             allocated += bytes;
             if (bytes != 0) allocating++;
+            NoteHeap();
         }
         Sampler?.Recording = false;
+        LiveHeap = GC.GetTotalMemory(forceFullCollection: true);
+        GC.KeepAlive(host);
         return Summarise(name, times, allocated, allocating, null, null);
     }
 

@@ -11,6 +11,10 @@ namespace Busway.Bench;
 /// runtime move the code to optimised code: at least a second of them, and on until the runtime's tiering has
 /// settled (no method compiled over the last 30 builds; at most 10 s). A big scene fits few builds in a second,
 /// and on a busy machine its code is then still running the profiling tier when the measured builds start.
+/// Each measured build starts after a full collection: otherwise whether the managed heap's young generation
+/// fills up inside a build (every third or fourth city build here, every other one where that generation is
+/// smaller) decides the median, as a collection in the middle of a build moves the whole new scene (about 10 ms
+/// for the city); builds with a collection inside all the same are counted.
 /// Run before anything else so "cold" means what a player meets.
 /// </summary>
 internal static class SceneBuildBench
@@ -40,9 +44,18 @@ internal static class SceneBuildBench
             }
             Console.Error.WriteLine($"bench: {entry.Name} warmed for {clock.Elapsed.TotalSeconds:0.0} s");
             var warm = new List<double>(WarmRuns);
-            for (int i = 0; i < WarmRuns; i++) warm.Add(BuildOnce(host, entry.Name));
+            int collected = 0;
+            for (int i = 0; i < WarmRuns; i++)
+            {
+                // What the builds before left behind is collected first, so no build pays for another's garbage.
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                int before = GC.CollectionCount(0);
+                warm.Add(BuildOnce(host, entry.Name));
+                if (GC.CollectionCount(0) != before) collected++;
+            }
             warm.Sort();
-            figures.Add(new BuildFigures(entry.Name, cold, LogicBench.Percentile(warm, 0.5), CountObjects(host.World)));
+            figures.Add(new BuildFigures(entry.Name, cold, LogicBench.Percentile(warm, 0.5), CountObjects(host.World), warm[0], warm[^1], collected));
         }
         host.Quit();
         return figures;

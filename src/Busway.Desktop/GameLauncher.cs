@@ -1,4 +1,5 @@
 using System.Reflection;
+using Busway.Desktop.Rendering;
 using Busway.Engine;
 using Busway.Game.Scenes;
 using Busway.Game.State;
@@ -75,7 +76,7 @@ internal static class GameLauncher
     }
 
     /// <summary>What the window prepares in the background: the game's scenery and all of its own code.</summary>
-    internal static readonly WorkAhead Ahead = new(GameScenes.SceneryAhead,
+    internal static readonly WorkAhead Ahead = new(() => new ReachableScenery(new SceneryAhead().Reachable, SceneryAhead.Build),
         [typeof(World), typeof(AdService), typeof(GameScenes), typeof(GameLauncher)]);
 
     /// <summary>Runs the game; returns the process exit status.</summary>

@@ -90,6 +90,8 @@ internal static class WindowHost
 
         long frames = 0;
         var clock = Stopwatch.StartNew();
+        // Each scene's first frame is noted once: how long a player waits for it from the start.
+        var firstDrawn = new HashSet<string>();
         int status = 0;
         try
         {
@@ -102,7 +104,8 @@ internal static class WindowHost
                 step.Run(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta));
                 if (input.WasPressed(KeyboardKey.F11)) DisplaySettings.Of(world).ToggleFullScreen();
                 if (input.WasPressed(KeyboardKey.F3)) stats.Visible = !stats.Visible;
-                Present(world, scene, scene3D, widgets, stats);
+                if (Present(world, scene, scene3D, widgets, stats) && firstDrawn.Add(scene.Name))
+                    world.Log.Write($"{scene.Name} first drawn {StartupMilliseconds():F0} ms after the process started");
 
                 frames++;
                 if (frames == 1)

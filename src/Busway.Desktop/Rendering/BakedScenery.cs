@@ -6,8 +6,14 @@ namespace Busway.Desktop.Rendering;
 /// <summary>Merged scenery made on the CPU and not yet uploaded: what a worker thread hands back.</summary>
 internal sealed class BakedScenery(ulong fingerprint, BakedScenery.Chunk[] chunks)
 {
-    /// <summary>One cell: its vertices and its shadow casters' at each round-shape detail (full first; equal details share streams).</summary>
-    internal sealed record Chunk(MeshStream[] Details, MeshStream[] Casters, Vector3 Min, Vector3 Max, float ShadowRadius, int Shapes);
+    /// <summary>
+    /// One cell: the shapes drawn the same at every distance (boxes, planes, large round shapes) and the small round
+    /// shapes at each round-shape detail (full first; empty for a cell without any), each with its casters' shadow outlines;
+    /// <see cref="Wide"/> for the shapes wider than a cell (the ground under everything), drawn after the cells, and
+    /// whether any of its shapes is see-through.
+    /// </summary>
+    internal sealed record Chunk(MeshStream Fixed, MeshStream FixedCasters, MeshStream[] Round, MeshStream[] RoundCasters,
+        Vector3 Min, Vector3 Max, float ShadowRadius, int Shapes, bool Wide, bool SeeThrough);
 
     public ulong Fingerprint { get; } = fingerprint;
     public Chunk[] Chunks { get; } = chunks;

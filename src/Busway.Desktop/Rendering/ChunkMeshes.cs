@@ -3,8 +3,9 @@ using Raylib_cs;
 namespace Busway.Desktop.Rendering;
 
 /// <summary>
-/// One detail level of a chunk on the GPU: every shape, lit and glowing, in as few meshes as raylib's indices
-/// allow, and for the shadow pass the shapes that cast shadows, with their corners welded.
+/// One part of a chunk on the GPU: its shapes, lit and glowing, in as few meshes as raylib's indices allow, and for
+/// the shadow pass the outlines of their shadows. Drawn lit, a shape's place is not needed (only whether it glows):
+/// those meshes go without it, a fifth less to store and to fetch per vertex.
 /// </summary>
 internal sealed unsafe class ChunkMeshes : IDisposable
 {
@@ -19,8 +20,8 @@ internal sealed unsafe class ChunkMeshes : IDisposable
         var result = new ChunkMeshes();
         try
         {
-            result.Meshes = UploadAll(stream);
-            result.Casters = UploadAll(casters);
+            result.Meshes = UploadAll(stream, withPlace: false);
+            result.Casters = UploadAll(casters, withPlace: true);
         }
         catch
         {
@@ -30,14 +31,14 @@ internal sealed unsafe class ChunkMeshes : IDisposable
         return result;
     }
 
-    private static Mesh[] UploadAll(MeshStream stream)
+    private static Mesh[] UploadAll(MeshStream stream, bool withPlace)
     {
         var meshes = new List<Mesh>();
         try
         {
             for (int i = 0; i < stream.PartCount; i++)
             {
-                if (stream[i].VertexCount > 0) meshes.Add(UploadPart(stream[i]));
+                if (stream[i].VertexCount > 0) meshes.Add(UploadPart(stream[i], withPlace));
             }
         }
         catch
@@ -48,34 +49,28 @@ internal sealed unsafe class ChunkMeshes : IDisposable
         return [.. meshes];
     }
 
-    private static Mesh UploadPart(MeshStream.Part part)
+    private static Mesh UploadPart(MeshStream.Part part, bool withPlace)
     {
         int count = part.VertexCount;
         var mesh = new Mesh(count, part.IndexCount / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        mesh.AllocTexCoords();
-        mesh.AllocTexCoords2();
-        mesh.AllocIndices();
-        part.Positions.AsSpan(0, count * 3).CopyTo(new Span<float>(mesh.Vertices, count * 3));
-        part.Normals.AsSpan(0, count * 3).CopyTo(new Span<float>(mesh.Normals, count * 3));
-        part.Colors.AsSpan(0, count * 4).CopyTo(new Span<byte>(mesh.Colors, count * 4));
-        part.ShapeXY.AsSpan(0, count * 2).CopyTo(new Span<float>(mesh.TexCoords, count * 2));
-        part.ShapeZR.AsSpan(0, count * 2).CopyTo(new Span<float>(mesh.TexCoords2, count * 2));
-        part.Indices.AsSpan(0, part.IndexCount).CopyTo(new Span<ushort>(mesh.Indices, part.IndexCount));
-        Raylib.UploadMesh(ref mesh, false);
-        // The GPU has its copy; only the index pointer must stay set, as it tells DrawMesh to draw indexed.
-        Raylib.MemFree(mesh.Vertices);
-        Raylib.MemFree(mesh.Normals);
-        Raylib.MemFree(mesh.Colors);
-        Raylib.MemFree(mesh.TexCoords);
-        Raylib.MemFree(mesh.TexCoords2);
-        mesh.Vertices = null;
-        mesh.Normals = null;
+        // raylib reads the arrays straight from the stream while it hands them to the GPU: no copy of its own.
+        fixed (float* positions = part.Positions, normals = part.Normals, xy = part.ShapeXY, zr = part.ShapeZR)
+        fixed (byte* colors = part.Colors)
+        fixed (ushort* indices = part.Indices)
+        {
+            mesh.Vertices = positions;
+            mesh.Normals = normals;
+            mesh.Colors = colors;
+            // The shader reads the place (x, y) only while marking shadows; without it the attribute keeps its default.
+            mesh.TexCoords = withPlace ? xy : null;
+            mesh.TexCoords2 = zr;
+            mesh.Indices = indices;
+            Raylib.UploadMesh(ref mesh, false);
+        }
+        mesh.Vertices = mesh.Normals = mesh.TexCoords = mesh.TexCoords2 = null;
         mesh.Colors = null;
-        mesh.TexCoords = null;
-        mesh.TexCoords2 = null;
+        // DrawMesh draws indexed when the index pointer is set; a token allocation keeps it set (and UnloadMesh frees it).
+        mesh.Indices = (ushort*)Raylib.MemAlloc(sizeof(ushort));
         return mesh;
     }
 

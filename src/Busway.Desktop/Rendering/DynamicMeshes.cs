@@ -4,14 +4,20 @@ namespace Busway.Desktop.Rendering;
 
 /// <summary>
 /// GPU meshes refilled every frame from a <see cref="MeshStream"/>: the moving shapes of one frame, drawn in
-/// a call or two instead of one call each. Each mesh holds a full stream part; only what is used is sent.
+/// a call or two instead of one call each. Each mesh has room for what its stream part has held at most (made
+/// again, twice as large, when the part outgrows it); only what is used is sent.
 /// </summary>
 internal sealed unsafe class DynamicMeshes : IDisposable
 {
     // raylib's buffer slots in a mesh's vertex buffer list.
     private const int PositionSlot = 0, TexCoordSlot = 1, NormalSlot = 2, ColorSlot = 3, TexCoord2Slot = 5, IndexSlot = 6;
 
+    // The smallest room a mesh is made with, in vertices.
+    private const int LeastRoom = 1024;
+
     private readonly List<Mesh> _meshes = [];
+    // Each mesh's room in vertices and indices (a mesh in use says only what it holds now).
+    private readonly List<(int Vertices, int Indices)> _room = [];
     private readonly List<Mesh> _inUse = [];
 
     /// <summary>The meshes to draw this frame, each cut to what it holds.</summary>
@@ -25,9 +31,21 @@ internal sealed unsafe class DynamicMeshes : IDisposable
         {
             var part = stream[i];
             if (part.IndexCount == 0) continue;
-            if (i == _meshes.Count) _meshes.Add(Create());
-            var mesh = _meshes[i];
             int n = part.VertexCount;
+            if (i == _meshes.Count)
+            {
+                _meshes.Add(default);
+                _room.Add((0, 0));
+            }
+            if (n > _room[i].Vertices || part.IndexCount > _room[i].Indices)
+            {
+                if (_room[i].Vertices > 0) Raylib.UnloadMesh(_meshes[i]);
+                // Indices come in threes, a triangle each.
+                var room = (Grow(_room[i].Vertices, n, MeshStream.MaxVertices), 3 * Grow(_room[i].Indices / 3, part.IndexCount / 3, MeshStream.MaxIndices / 3));
+                _meshes[i] = Create(room.Item1, room.Item2);
+                _room[i] = room;
+            }
+            var mesh = _meshes[i];
             fixed (float* p = part.Positions) Raylib.UpdateMeshBuffer(mesh, PositionSlot, p, n * 3 * sizeof(float), 0);
             fixed (float* p = part.Normals) Raylib.UpdateMeshBuffer(mesh, NormalSlot, p, n * 3 * sizeof(float), 0);
             fixed (byte* p = part.Colors) Raylib.UpdateMeshBuffer(mesh, ColorSlot, p, n * 4, 0);
@@ -40,9 +58,15 @@ internal sealed unsafe class DynamicMeshes : IDisposable
         }
     }
 
-    private static Mesh Create()
+    private static int Grow(int room, int needed, int most)
     {
-        var mesh = new Mesh(MeshStream.MaxVertices, MeshStream.MaxIndices / 3);
+        int grown = Math.Max(Math.Max(room * 2, LeastRoom), needed);
+        return Math.Min(grown, most);
+    }
+
+    private static Mesh Create(int vertices, int indices)
+    {
+        var mesh = new Mesh(vertices, indices / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
@@ -65,8 +89,12 @@ internal sealed unsafe class DynamicMeshes : IDisposable
 
     public void Dispose()
     {
-        foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            if (_room[i].Vertices > 0) Raylib.UnloadMesh(_meshes[i]);
+        }
         _meshes.Clear();
+        _room.Clear();
         _inUse.Clear();
     }
 }

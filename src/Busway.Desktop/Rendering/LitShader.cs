@@ -13,9 +13,8 @@ internal sealed class LitShader : IDisposable
     private readonly int _viewPos;
     private readonly int _fogColor;
     private readonly int _fogRange;
-    private readonly int _unlit;
-    private readonly int _shadowReach;
-    private bool _isUnlit;
+    private readonly int _sceneAlpha;
+    private float _sceneAlphaNow = 1f;
 
     public Shader Shader { get; }
 
@@ -36,10 +35,8 @@ internal sealed class LitShader : IDisposable
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
-        _shadowReach = Raylib.GetShaderLocation(Shader, "shadowReach");
-        Raylib.SetShaderValue(Shader, _unlit, 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _shadowReach, 0f, ShaderUniformDataType.Float);
+        _sceneAlpha = Raylib.GetShaderLocation(Shader, "sceneAlpha");
+        Raylib.SetShaderValue(Shader, _sceneAlpha, 1f, ShaderUniformDataType.Float);
     }
 
     public void SetLighting(in SceneLighting lighting)
@@ -57,17 +54,14 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogRange, new Vector2(start, end), ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>Switches between lit and flat drawing; only touches the GPU when it changes.</summary>
-    public void SetUnlit(bool unlit)
+    /// <summary>The alpha every drawn pixel gets; below 0, each shape's own (for blending a see-through one). Only
+    /// touches the GPU when it changes.</summary>
+    public void SetSceneAlpha(float alpha)
     {
-        if (unlit == _isUnlit) return;
-        _isUnlit = unlit;
-        Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        if (alpha == _sceneAlphaNow) return;
+        _sceneAlphaNow = alpha;
+        Raylib.SetShaderValue(Shader, _sceneAlpha, alpha, ShaderUniformDataType.Float);
     }
-
-    /// <summary>How far from the eye merged scenery's shapes still cast shadows; 0 for no limit.</summary>
-    public void SetShadowReach(float distance) =>
-        Raylib.SetShaderValue(Shader, _shadowReach, distance, ShaderUniformDataType.Float);
 
     public void SetViewPosition(Vector3 position) => Set(_viewPos, position);
 

@@ -17,18 +17,13 @@ internal static class LitShaderSource
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        // Where each vertex's shape stands (x, y | z) and its bounding radius; a radius below 0 marks
-        // a shape that casts no shadow, below -1.5 one that glows (drawn flat, without fog).
-        in vec2 vertexTexCoord;
+        // Where each vertex's shape stands (z) and its bounding radius, below -1.5 for one that glows (drawn flat,
+        // without fog); the rest of the place is read only by the shadow shader.
         in vec2 vertexTexCoord2;
 
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec3 viewPos;
-        // > 0 while marking merged scenery's shadows: shapes farther than this from the
-        // eye cast none, the same rule single shapes follow.
-        uniform float shadowReach;
 
         out vec3 fragWorldPos;
         out vec3 fragNormal;
@@ -43,13 +38,6 @@ internal static class LitShaderSource
             // Left as it is: a zero normal marks a flat face (normalised in the fragment shader).
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            if (shadowReach > 0.0)
-            {
-                vec3 shapeAt = vec3(vertexTexCoord, vertexTexCoord2.x);
-                // Every corner of the shape lands past the far plane, so its triangles are clipped away.
-                if (vertexTexCoord2.y < 0.0 || distance(viewPos, shapeAt) - vertexTexCoord2.y >= shadowReach)
-                    gl_Position = vec4(0.0, 0.0, 2.0, 1.0);
-            }
         }
         """;
 
@@ -68,7 +56,7 @@ internal static class LitShaderSource
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;       // start, end in world units; end <= start disables fog
-        uniform float unlit;         // 1 to draw everything flat (the shadow marks)
+        uniform float sceneAlpha;    // the alpha every pixel gets (the share of light a shadow leaves); < 0: the shape's own
 
         out vec4 finalColor;
 
@@ -98,9 +86,10 @@ internal static class LitShaderSource
             float fog = fogRange.y > fogRange.x
                 ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0)
                 : 0.0;
-            finalColor = unlit > 0.5 || fragGlow > 0.5
-                ? base
-                : vec4(mix(lit, fogColor, fog), base.a);
+            float alpha = sceneAlpha >= 0.0 ? sceneAlpha : base.a;
+            finalColor = fragGlow > 0.5
+                ? vec4(base.rgb, alpha)
+                : vec4(mix(lit, fogColor, fog), alpha);
         }
         """;
 }

@@ -61,6 +61,29 @@ internal sealed class MeshStream
         Max = new Vector3(float.MinValue);
     }
 
+    /// <summary>A copy holding exactly what was added, with no room to grow: for keeping a finished stream.</summary>
+    public MeshStream Trimmed()
+    {
+        var copy = new MeshStream { Min = Min, Max = Max, Vertices = Vertices, _used = _used };
+        for (int i = 0; i < _used; i++)
+        {
+            var p = _parts[i];
+            int n = p.VertexCount;
+            copy._parts.Add(new Part
+            {
+                Positions = p.Positions[..(3 * n)],
+                Normals = p.Normals[..(3 * n)],
+                ShapeXY = p.ShapeXY[..(2 * n)],
+                ShapeZR = p.ShapeZR[..(2 * n)],
+                Colors = p.Colors[..(4 * n)],
+                Indices = p.Indices[..p.IndexCount],
+                VertexCount = n,
+                IndexCount = p.IndexCount,
+            });
+        }
+        return copy;
+    }
+
     /// <summary>
     /// Adds <paramref name="unit"/> scaled to <paramref name="size"/>, turned and then moved to <paramref name="center"/>;
     /// <paramref name="shape"/> is the shape's place and bounding radius, or <see cref="NoShadow"/> / <see cref="Glows"/> in W.
@@ -110,6 +133,48 @@ internal sealed class MeshStream
         var indices = part.Indices.AsSpan(part.IndexCount, indexCount);
         var source = unit.Indices;
         for (int i = 0; i < indexCount; i++) indices[i] = (ushort)(first + source[i]);
+        part.VertexCount += count;
+        part.IndexCount += indexCount;
+        Vertices += count;
+    }
+
+    /// <summary>
+    /// Adds a convex polygon lying level at height <paramref name="y"/>, its corners given as (x, z) in order either
+    /// way round; it faces up, and it has no normals (the shader takes a flat face's from its plane).
+    /// </summary>
+    public void AddLevelPolygon(ReadOnlySpan<Vector2> corners, float y, Rgba color, Vector4 shape)
+    {
+        int count = corners.Length, indexCount = 3 * (count - 2);
+        if (count < 3) return;
+        var part = PartFor(count, indexCount);
+        part.Reserve(count, indexCount);
+        int first = part.VertexCount;
+        var min = Min;
+        var max = Max;
+        for (int v = 0; v < count; v++)
+        {
+            var p = new Vector3(corners[v].X, y, corners[v].Y);
+            int at = first + v;
+            part.Positions[3 * at] = p.X; part.Positions[3 * at + 1] = p.Y; part.Positions[3 * at + 2] = p.Z;
+            part.Normals[3 * at] = part.Normals[3 * at + 1] = part.Normals[3 * at + 2] = 0;
+            part.ShapeXY[2 * at] = shape.X; part.ShapeXY[2 * at + 1] = shape.Y;
+            part.ShapeZR[2 * at] = shape.Z; part.ShapeZR[2 * at + 1] = shape.W;
+            part.Colors[4 * at] = color.R; part.Colors[4 * at + 1] = color.G; part.Colors[4 * at + 2] = color.B; part.Colors[4 * at + 3] = color.A;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        Min = min;
+        Max = max;
+        // A front face winds counter-clockwise seen from the side its normal points to: here from above.
+        var a = corners[0];
+        bool flip = (corners[1].Y - a.Y) * (corners[2].X - a.X) - (corners[1].X - a.X) * (corners[2].Y - a.Y) < 0;
+        var indices = part.Indices.AsSpan(part.IndexCount, indexCount);
+        for (int t = 0; t < count - 2; t++)
+        {
+            indices[3 * t] = (ushort)first;
+            indices[3 * t + 1] = (ushort)(first + (flip ? t + 2 : t + 1));
+            indices[3 * t + 2] = (ushort)(first + (flip ? t + 1 : t + 2));
+        }
         part.VertexCount += count;
         part.IndexCount += indexCount;
         Vertices += count;

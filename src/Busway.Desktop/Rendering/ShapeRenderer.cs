@@ -13,6 +13,7 @@ namespace Busway.Desktop.Rendering;
 internal sealed unsafe class ShapeRenderer : IDisposable
 {
     private readonly LitShader _shader;
+    private readonly ShadowShader _shadowShader;
     private Material _material;
     private RenderQuality _quality;
     private Frustum _frustum;
@@ -20,7 +21,6 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     private bool _inScene;
     private Vector3 _sunDirection = Vector3.Normalize(SceneLighting.Day.SunDirection);
 
-    private const float ShadowLift = 0.06f;
     // Shadowed pixels keep this share of their light (out of 255).
     private const byte ShadowMarkAlpha = 165;
 
@@ -43,16 +43,22 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     private readonly MeshStream _movingShadows = new();
     private readonly MeshStream _seeThrough = new();
     private readonly DynamicMeshes _seeThroughMeshes = new();
+    private readonly ShadowOutliner _outliner = new();
     private readonly DynamicMeshes _movingMeshes = new();
     private readonly DynamicMeshes _shadowMeshes = new();
     private readonly List<StaticChunk> _staticCasters = [];
     // Chunks in view, drawn nearest first at the end, so what hides others is drawn before them and the
     // hidden pixels fail the depth test before they are shaded.
-    private readonly List<(float Distance, Mesh[] Meshes)> _inView = [];
-    private static readonly Comparer<(float Distance, Mesh[] Meshes)> NearestFirst = Comparer<(float Distance, Mesh[] Meshes)>.Create((a, b) => a.Distance.CompareTo(b.Distance));
-    private Vector2 _lean;
-    private bool _sunCasts;
+    private readonly List<(float Distance, StaticChunk Chunk, int Detail)> _inView = [];
+    private static readonly Comparer<(float Distance, StaticChunk Chunk, int Detail)> NearestFirst =
+        Comparer<(float Distance, StaticChunk Chunk, int Detail)>.Create((a, b) => a.Distance.CompareTo(b.Distance));
+    // Where the sun throws this frame's shadows; none when it throws none.
+    private SunShadow? _sun;
     private float _groundY, _shadowReach;
+    private readonly DriverPacing _pacing;
+    // What the scene writes to alpha, and whether any moving shape this frame is see-through.
+    private float _sceneAlpha = 1f;
+    private bool _movingSeeThrough;
 
     public int DrawnLastScene { get; private set; }
     public int CulledLastScene { get; private set; }
@@ -62,9 +68,11 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     /// <summary>When set, every draw of the next scenes is added to it (the benchmark replays them).</summary>
     public List<DrawRecord>? Recording { get; set; }
 
-    public ShapeRenderer(RenderQuality quality, Action<string> log)
+    public ShapeRenderer(RenderQuality quality, Action<string> log, DriverPacing? pacing = null)
     {
+        _pacing = pacing ?? new DriverPacing(software: false);
         _shader = new LitShader(log);
+        _shadowShader = new ShadowShader(log);
         _quality = quality;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
@@ -82,6 +90,9 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         _shader.SetLighting(lighting);
         _sunDirection = Vector3.Normalize(lighting.SunDirection);
     }
+
+    /// <summary>Where the sun throws shadows onto the ground at <paramref name="groundY"/> at this quality; none without shadows.</summary>
+    public SunShadow? ShadowsOn(float groundY) => _quality.Shadows ? SunShadow.For(_sunDirection, groundY) : null;
 
     /// <summary>The round-shape details shapes are drawn at, full first, as merged scenery was made.</summary>
     public void UseDetails(IReadOnlyList<UnitShapeSet> details) => _details = details;
@@ -106,19 +117,23 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         }
 
         _shader.SetViewPosition(camera.Position);
+        _shadowShader.SetViewPosition(camera.Position);
         var skyColor = new Vector3(sky.R, sky.G, sky.B) / 255f;
         if (_quality.Fog) _shader.SetFog(skyColor, _quality.FogStart, far);
         else _shader.SetFog(skyColor, 0, 0);
-        _shader.SetUnlit(false);
 
         _groundY = groundY;
         _shadowReach = _quality.ShadowDistance;
-        _sunCasts = _quality.Shadows && _shader.IsLit && TryShadowLean(out _lean);
-        // With shadows, every pixel starts with the share of light a shadow leaves it in its alpha, and the
-        // scene is drawn without touching alpha: a shadow mark multiplies by it and sets it to 1, so
-        // overlapping shadows darken the ground once.
-        Raylib.ClearBackground(_sunCasts ? sky with { A = ShadowMarkAlpha } : sky);
-        if (_sunCasts) Rlgl.ColorMask(true, true, true, false);
+        _sun = _shader.IsLit && _shadowShader.IsValid ? ShadowsOn(groundY) : null;
+        bool sunCasts = _sun is not null;
+        // With shadows, every pixel starts with the share of light a shadow leaves it in its alpha, and the scene
+        // writes that same share: a shadow mark multiplies by it and sets it to 1, so overlapping shadows darken
+        // the ground once. Nothing in the scene is see-through but what says so: the rest is drawn without blending,
+        // so a software renderer writes each pixel without reading what was there.
+        Raylib.ClearBackground(sunCasts ? sky with { A = ShadowMarkAlpha } : sky);
+        _sceneAlpha = sunCasts ? ShadowMarkAlpha / 255f : 1f;
+        _shader.SetSceneAlpha(_sceneAlpha);
+        _movingSeeThrough = false;
         _moving.Clear();
         _movingShadows.Clear();
         _seeThrough.Clear();
@@ -134,6 +149,8 @@ internal sealed unsafe class ShapeRenderer : IDisposable
             FovY = camera.FieldOfViewDegrees,
             Projection = CameraProjection.Perspective,
         });
+        // After BeginMode3D, which draws what raylib still holds of the frame so far (blended).
+        Rlgl.DisableColorBlend();
         DrawnLastScene = 0;
         CulledLastScene = 0;
         DrawCallsLastScene = 0;
@@ -155,6 +172,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         float nearest = MathF.Max(DistanceTo(position) - radius, 0);
         var units = _details[ShapeParts.IsRound(kind) ? Pick(_detailPerRadius, nearest, ShapeParts.RoundRadius(kind, size)) : 0];
         ShapeParts.Add(_moving, units, kind, position, rotation, size, color, new Vector4(position, unlit ? MeshStream.Glows : 0));
+        _movingSeeThrough |= color.A < 255;
         DrawnLastScene++;
     }
 
@@ -176,23 +194,22 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     }
 
     /// <summary>
-    /// Adds a shape's shadow, flattened onto the ground plane along the sun, to the frame's shadows: for the lit
+    /// Adds the outline of a shape's shadow on the ground to the frame's shadows: for the lit
     /// shapes within the quality's shadow distance, whether or not the shape itself is in view.
     /// </summary>
     public void AddShadow(ShapeKind kind, Vector3 position, Quaternion rotation, Vector3 size)
     {
-        if (!_sunCasts || kind == ShapeKind.Plane) return;
+        if (_sun is not { } sun || kind == ShapeKind.Plane) return;
         float height = position.Y - _groundY;
         if (height < -0.5f * size.Y) return; // under the ground
         float radius = 0.5f * size.Length();
         float distance = DistanceTo(position);
         if (distance - radius >= _shadowReach) return;
-        var shadowCenter = new Vector3(position.X + _lean.X * height, _groundY, position.Z + _lean.Y * height);
-        if (!_frustum.IntersectsSphere(shadowCenter, radius * (1 + _lean.Length()))) return;
+        if (!ShadowInView(sun, position, radius)) return;
         // The capsule's parts overlap; its shadow as a cylinder is close enough.
         if (kind == ShapeKind.Capsule) kind = ShapeKind.Cylinder;
         var units = _details[ShapeParts.IsRound(kind) ? Pick(_shadowDetailPerRadius, MathF.Max(distance - radius, 0), ShapeParts.RoundRadius(kind, size)) : 0];
-        ShapeParts.Add(_movingShadows, units.ForShadows, kind, position, rotation, size, Rgba.White, new Vector4(position, 0));
+        _outliner.Add(_movingShadows, sun, units.ForShadows, kind, position, rotation, size, Rgba.White, new Vector4(position, 0));
     }
 
     /// <summary>Adds a chunk of merged scenery to the frame unless it is out of view, and notes it for the shadow pass if near enough.</summary>
@@ -201,7 +218,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         if (!_inScene) throw new InvalidOperationException("DrawStatic called outside BeginScene/EndScene.");
         float nearest = chunk.DistanceFrom(_viewPosition);
         // Like single shapes, chunks out of view may still throw shadows into it.
-        if (_sunCasts && chunk.HasCasters && DistanceTo(chunk.Center) - chunk.ShadowRadius < _shadowReach)
+        if (_sun is not null && chunk.HasCasters && DistanceTo(chunk.Center) - chunk.ShadowRadius < _shadowReach)
             _staticCasters.Add(chunk);
         if (!_frustum.IntersectsSphere(chunk.Center, chunk.Radius))
         {
@@ -209,8 +226,8 @@ internal sealed unsafe class ShapeRenderer : IDisposable
             return;
         }
         // The vertices are already in world space and carry their colours.
-        var meshes = chunk.Detail(Pick(_detailPerRadius, nearest, StaticBaker.CoarseRadius, chunk.DetailCount)).Meshes;
-        _inView.Add((DistanceTo(chunk.Center), meshes));
+        // The ground under everything goes last, where what stands on it has hidden most of it.
+        _inView.Add((chunk.Wide ? float.MaxValue : DistanceTo(chunk.Center), chunk, Pick(_detailPerRadius, nearest, StaticBaker.CoarseRadius, chunk.DetailCount)));
         DrawnLastScene += chunk.Shapes;
     }
 
@@ -221,31 +238,35 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         // The moving shapes (the bus, people) are mostly the nearest of all.
         _movingMeshes.Upload(_moving);
         var moving = _movingMeshes.InUse;
+        if (_movingSeeThrough) BeginSeeThrough();
         for (int i = 0; i < moving.Count; i++) Submit(moving[i], White, Matrix4x4.Identity);
+        if (_movingSeeThrough) EndSeeThrough();
         _inView.Sort(NearestFirst);
-        foreach (var (_, meshes) in _inView)
+        foreach (var (_, chunk, detail) in _inView)
         {
-            for (int i = 0; i < meshes.Length; i++) Submit(meshes[i], White, Matrix4x4.Identity);
+            if (chunk.SeeThrough) BeginSeeThrough();
+            SubmitAll(chunk.Fixed.Meshes, White);
+            SubmitAll(chunk.Round(detail).Meshes, White);
+            if (chunk.SeeThrough) EndSeeThrough();
         }
+        Rlgl.EnableColorBlend();
 
-        if (_sunCasts)
+        if (_sun is { } sun)
         {
             BeginShadows();
-            var flatten = ModelMatrix.ToRaylib(Flatten(_lean, _groundY));
-            // The shader drops merged shapes beyond the reach, as the renderer does for single shapes.
-            _shader.SetShadowReach(_shadowReach);
+            // Merged scenery's shadows lie on the ground already, outlined when it was merged; the shader drops the
+            // shapes beyond the reach, as the renderer does for single shapes.
+            _shadowShader.SetShadowReach(_shadowReach);
             foreach (var chunk in _staticCasters)
             {
-                float height = chunk.Center.Y - _groundY;
-                var shadowCenter = new Vector3(chunk.Center.X + _lean.X * height, _groundY, chunk.Center.Z + _lean.Y * height);
-                if (!_frustum.IntersectsSphere(shadowCenter, chunk.ShadowRadius * (1 + _lean.Length()))) continue;
-                var casters = chunk.Detail(Pick(_shadowDetailPerRadius, chunk.DistanceFrom(_viewPosition), StaticBaker.CoarseRadius, chunk.DetailCount)).Casters;
-                for (int i = 0; i < casters.Length; i++) Submit(casters[i], ShadowMark, flatten);
+                if (!ShadowInView(sun, chunk.Center, chunk.ShadowRadius)) continue;
+                SubmitAll(chunk.Fixed.Casters, ShadowMark);
+                SubmitAll(chunk.Round(Pick(_shadowDetailPerRadius, chunk.DistanceFrom(_viewPosition), StaticBaker.CoarseRadius, chunk.DetailCount)).Casters, ShadowMark);
             }
-            _shader.SetShadowReach(0);
+            _shadowShader.SetShadowReach(0);
             _shadowMeshes.Upload(_movingShadows);
             var shadows = _shadowMeshes.InUse;
-            for (int i = 0; i < shadows.Count; i++) Submit(shadows[i], ShadowMark, flatten);
+            for (int i = 0; i < shadows.Count; i++) Submit(shadows[i], ShadowMark, Matrix4x4.Identity);
             EndShadows();
         }
         if (_seeThrough.Vertices > 0)
@@ -254,12 +275,24 @@ internal sealed unsafe class ShapeRenderer : IDisposable
             var ghosts = _seeThroughMeshes.InUse;
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            // Blended by the shapes' own alpha.
+            _shader.SetSceneAlpha(-1f);
             for (int i = 0; i < ghosts.Count; i++) Submit(ghosts[i], White, Matrix4x4.Identity);
+            _shader.SetSceneAlpha(_sceneAlpha);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
+        // The interface is drawn next: the last piece rasterises meanwhile.
+        Handover();
         _inScene = false;
+    }
+
+    /// <summary>Whether a shape's shadow (of a sphere round <paramref name="center"/>) may fall into view.</summary>
+    private bool ShadowInView(SunShadow sun, Vector3 center, float radius)
+    {
+        var onGround = sun.OnGround(center);
+        return _frustum.IntersectsSphere(new Vector3(onGround.X, _groundY, onGround.Y), radius * (1 + sun.Lean.Length()));
     }
 
     /// <summary>The coarsest detail a round shape of <paramref name="radius"/> may take at <paramref name="distance"/>.</summary>
@@ -272,6 +305,11 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         return 0;
     }
 
+    private void SubmitAll(Mesh[] meshes, Color color)
+    {
+        for (int i = 0; i < meshes.Length; i++) Submit(meshes[i], color, Matrix4x4.Identity);
+    }
+
     /// <summary>Every draw goes through here, so the counts (and a recording, when asked for) miss none.</summary>
     private void Submit(Mesh mesh, Color color, Matrix4x4 model)
     {
@@ -279,25 +317,37 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         Raylib.DrawMesh(mesh, _material, model);
         DrawCallsLastScene++;
         VerticesLastScene += mesh.VertexCount;
-        Recording?.Add(new DrawRecord(mesh, model, color));
+        Recording?.Add(new DrawRecord(mesh, model, color, _material.Shader.Id == _shadowShader.Shader.Id));
+        if (_pacing.Drawn(mesh.VertexCount)) MarkHandover();
     }
 
-    /// <summary>How far a shadow moves on the ground per unit of height; false when the sun is too low for shadows.</summary>
-    private bool TryShadowLean(out Vector2 lean)
+    /// <summary>Hands the driver what is drawn so far (a software renderer starts rasterising it).</summary>
+    private void Handover()
     {
-        var sun = _sunDirection;
-        lean = default;
-        if (sun.Y > -0.05f) return false; // a sun at the horizon would smear shadows to infinity
-        lean = new Vector2(sun.X, sun.Z) / -sun.Y;
-        return true;
+        if (!_pacing.Enabled) return;
+        _pacing.Flush();
+        MarkHandover();
     }
 
-    /// <summary>Projects points along the sun onto the ground, lifted a little so the marks win the depth test.</summary>
-    private static Matrix4x4 Flatten(Vector2 lean, float groundY) => new(
-        1, 0, 0, 0,
-        lean.X, 0, lean.Y, 0,
-        0, 0, 1, 0,
-        -lean.X * groundY, groundY + ShadowLift, -lean.Y * groundY, 1);
+    private void MarkHandover()
+    {
+        if (Recording is { Count: > 0 } r) r[^1] = r[^1] with { FlushAfter = true };
+    }
+
+    /// <summary>Blends what is drawn next by its own alpha, leaving the share of light in the alpha channel alone.</summary>
+    private void BeginSeeThrough()
+    {
+        Rlgl.EnableColorBlend();
+        Rlgl.ColorMask(true, true, true, false);
+        _shader.SetSceneAlpha(-1f);
+    }
+
+    private void EndSeeThrough()
+    {
+        Rlgl.DisableColorBlend();
+        Rlgl.ColorMask(true, true, true, true);
+        _shader.SetSceneAlpha(_sceneAlpha);
+    }
 
     /// <summary>
     /// A shadow mark multiplies the colour under it by the alpha there (the share of light a shadow leaves,
@@ -306,23 +356,21 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     private void BeginShadows()
     {
         Rlgl.DrawRenderBatchActive();
-        _shader.SetUnlit(true);
+        _material.Shader = _shadowShader.Shader;
         Rlgl.DisableDepthMask();
-        Rlgl.ColorMask(true, true, true, true);
         Rlgl.SetBlendFactorsSeparate(GlZero, GlDstAlpha, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    /// <summary>Puts the blending back and every pixel's alpha to 1, so nothing later (interface blending, a screenshot) sees the marks.</summary>
+    /// <summary>
+    /// Puts the blending back. The alpha channel keeps the marks' traces (the share of light where none fell): the
+    /// interface blends by its own alpha, not by what is on the screen, and raylib reads a screenshot back opaque.
+    /// </summary>
     private void EndShadows()
     {
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
-        _shader.SetUnlit(false);
-        Rlgl.ColorMask(false, false, false, true);
-        Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(true, true, true, true);
+        _material.Shader = _shader.Shader;
     }
 
     public float DistanceTo(Vector3 point) => Vector3.Distance(_viewPosition, point);
@@ -335,5 +383,6 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         // The shader belongs to LitShader; only the maps array is ours.
         Raylib.MemFree(_material.Maps);
         _shader.Dispose();
+        _shadowShader.Dispose();
     }
 }

@@ -30,8 +30,12 @@ internal static class StaticBaker
     /// </summary>
     public const float CoarseRadius = 2.5f;
 
+    /// <summary>Shapes whose top is no higher than this above the ground (roads, pavements, paint) are drawn after the
+    /// rest of their cell: what stands on them has hidden most of their pixels by then, which are not shaded twice.</summary>
+    public const float LowTop = 0.3f;
+
     internal readonly record struct Piece(ShapeKind Kind, Vector3 Position, Quaternion Rotation, Vector3 Size, Rgba Color,
-        bool Unlit, bool Casts)
+        bool Unlit, bool Casts, bool Low)
     {
         public bool TakesCoarse => ShapeParts.IsRound(Kind) && 0.5f * MathF.Max(Size.X, MathF.Max(Size.Y, Size.Z)) <= CoarseRadius;
 
@@ -44,10 +48,12 @@ internal static class StaticBaker
     }
 
     /// <summary>What a scenery root holds, cell by cell, and a fingerprint of all of it.</summary>
-    internal sealed class Scenery(List<List<Piece>> cells, ulong fingerprint, int shapes, float groundY)
+    /// <param name="wide">Which cell holds the shapes wider than a cell (the ground, boundary walls), or -1.</param>
+    internal sealed class Scenery(List<List<Piece>> cells, ulong fingerprint, int shapes, float groundY, int wide)
     {
         public float GroundY { get; } = groundY;
         public List<List<Piece>> Cells { get; } = cells;
+        public int Wide { get; } = wide;
         public ulong Fingerprint { get; } = fingerprint;
         public int Shapes { get; } = shapes;
     }
@@ -63,6 +69,7 @@ internal static class StaticBaker
         var order = new List<List<Piece>>();
         int shapes = 0;
         Collect(root, groundY, cellSize, cells, order, ref shapes);
+        int wide = cells.TryGetValue(WideCell, out var wideCell) ? order.IndexOf(wideCell) : -1;
         ulong hash = 14695981039346656037UL;
         foreach (var cell in order)
         {
@@ -77,7 +84,7 @@ internal static class StaticBaker
             }
         }
         Mix(ref hash, groundY);
-        return new Scenery(order, hash, shapes, groundY);
+        return new Scenery(order, hash, shapes, groundY, wide);
     }
 
     private static void Mix(ref ulong hash, float value) => Mix(ref hash, BitConverter.SingleToInt32Bits(value));
@@ -108,7 +115,8 @@ internal static class StaticBaker
             // Flat slabs on the ground (the ground itself, roads, pavements, paint) would only darken what they lie on.
             bool casts = !shape.Unlit && shape.Kind != ShapeKind.Plane && position.Y - groundY >= -0.5f * size.Y
                 && position.Y + halfExtent.Y > groundY + FlatSlabHeight;
-            var piece = new Piece(shape.Kind, position, rotation, size, shape.Color, shape.Unlit, casts);
+            var piece = new Piece(shape.Kind, position, rotation, size, shape.Color, shape.Unlit, casts,
+                Low: position.Y + halfExtent.Y <= groundY + LowTop);
             var key = MathF.Max(halfExtent.X, halfExtent.Z) * 2 > cellSize
                 ? WideCell
                 : ((int)MathF.Floor(position.X / cellSize), (int)MathF.Floor(position.Z / cellSize));
@@ -126,61 +134,74 @@ internal static class StaticBaker
     }
 
     /// <param name="details">The round-shape details to merge, full first.</param>
-    public static BakedScenery Build(Scenery scenery, IReadOnlyList<UnitShapeSet> details)
+    /// <param name="sun">Where the sun throws the casters' shadows; none for no shadows at all.</param>
+    public static BakedScenery Build(Scenery scenery, IReadOnlyList<UnitShapeSet> details, SunShadow? sun)
     {
+        var outliner = sun is not null ? new ShadowOutliner() : null;
+        // Each stream is made in one scratch stream and kept as a trimmed copy: no slack, and little garbage.
+        var scratch = new MeshStream();
+        var none = new MeshStream();
         var chunks = new BakedScenery.Chunk[scenery.Cells.Count];
         for (int c = 0; c < chunks.Length; c++)
         {
             var pieces = scenery.Cells[c];
-            var streams = new MeshStream[details.Count];
-            var casters = new MeshStream[details.Count];
+            var round = new MeshStream[details.Count];
+            var roundCasters = new MeshStream[details.Count];
             bool coarse = pieces.Exists(p => p.TakesCoarse);
             for (int i = 0; i < details.Count; i++)
             {
-                streams[i] = i == 0 || coarse ? Build(pieces, details, i, scenery.GroundY, shadows: false) : streams[0];
-                casters[i] = i == 0 || coarse ? Build(pieces, details, i, scenery.GroundY, shadows: true) : casters[0];
+                round[i] = coarse ? Build(scratch, pieces, takesCoarse: true, details, i, scenery.GroundY, null, null) : none;
+                roundCasters[i] = coarse && sun is not null ? Build(scratch, pieces, takesCoarse: true, details, i, scenery.GroundY, outliner, sun) : none;
             }
+            var fixedPart = Build(scratch, pieces, takesCoarse: false, details, 0, scenery.GroundY, null, null);
+            var fixedCasters = sun is not null ? Build(scratch, pieces, takesCoarse: false, details, 0, scenery.GroundY, outliner, sun) : none;
 
-            var full = streams[0];
-            var center = (full.Min + full.Max) / 2;
+            var min = Vector3.Min(fixedPart.Min, round[0].Min);
+            var max = Vector3.Max(fixedPart.Max, round[0].Max);
+            var center = (min + max) / 2;
             float shadowRadius = 0;
             foreach (var p in pieces)
             {
                 if (p.Casts) shadowRadius = MathF.Max(shadowRadius, Vector3.Distance(center, p.Position) + 0.5f * p.Size.Length());
             }
-            chunks[c] = new BakedScenery.Chunk(streams, casters, full.Min, full.Max, shadowRadius, pieces.Count);
+            chunks[c] = new BakedScenery.Chunk(fixedPart, fixedCasters, round, roundCasters, min, max, shadowRadius, pieces.Count, c == scenery.Wide,
+                SeeThrough: pieces.Exists(p => p.Color.A < 255));
         }
         return new BakedScenery(scenery.Fingerprint, chunks);
     }
 
     /// <summary>
-    /// One detail of a cell, every shape or only the shadow casters with their corners welded. Detail
-    /// <paramref name="level"/> is drawn from the distance where a round shape of <see cref="CoarseRadius"/>
+    /// One part of a cell at one detail: the shapes whose detail never changes (<paramref name="takesCoarse"/> false)
+    /// or the small round ones, all of them or, with an <paramref name="outliner"/>, the outlines of their shadows.
+    /// Detail <paramref name="level"/> is drawn from the distance where a round shape of <see cref="CoarseRadius"/>
     /// may take <paramref name="details"/>[level]; a smaller round shape may then take a coarser one still,
     /// as long as its outline strays no more than that largest one's.
     /// </summary>
-    private static MeshStream Build(List<Piece> pieces, IReadOnlyList<UnitShapeSet> details, int level, float groundY, bool shadows)
+    private static MeshStream Build(MeshStream stream, List<Piece> pieces, bool takesCoarse, IReadOnlyList<UnitShapeSet> details,
+        int level, float groundY, ShadowOutliner? outliner, SunShadow? sun)
     {
-        var stream = new MeshStream();
+        stream.Clear();
         float allowed = details[level].StrayPerRadius * CoarseRadius;
-        foreach (var p in pieces)
-        {
-            if (shadows && !p.Casts) continue;
-            var units = details[0];
-            if (level > 0 && p.TakesCoarse)
+        // What stands up first, what lies on the ground after (see LowTop).
+        for (int pass = 0; pass < 2; pass++)
+            foreach (var p in pieces)
             {
-                float radius = ShapeParts.RoundRadius(p.Kind, p.Size);
-                for (int j = details.Count - 1; j >= level; j--)
+                if (p.TakesCoarse != takesCoarse || (outliner is not null && !p.Casts) || p.Low != (pass == 1)) continue;
+                var units = details[0];
+                if (level > 0 && p.TakesCoarse)
                 {
-                    if (details[j].StrayPerRadius * radius > allowed) continue;
-                    units = details[j];
-                    break;
+                    float radius = ShapeParts.RoundRadius(p.Kind, p.Size);
+                    for (int j = details.Count - 1; j >= level; j--)
+                    {
+                        if (details[j].StrayPerRadius * radius > allowed) continue;
+                        units = details[j];
+                        break;
+                    }
                 }
+                if (outliner is not null) outliner.Add(stream, sun!.Value, units.ForShadows, p.Kind, p.Position, p.Rotation, p.Size, p.Color, p.Shape);
+                else ShapeParts.Add(stream, units, p.Kind, p.Position, p.Rotation, p.Size, p.Color, p.Shape, p.BottomUnseen(groundY));
             }
-            if (shadows) ShapeParts.Add(stream, units.ForShadows, p.Kind, p.Position, p.Rotation, p.Size, p.Color, p.Shape);
-            else ShapeParts.Add(stream, units, p.Kind, p.Position, p.Rotation, p.Size, p.Color, p.Shape, p.BottomUnseen(groundY));
-        }
-        return stream;
+        return stream.Trimmed();
     }
 
     /// <summary>Half extents of the world-aligned box round a turned box of <paramref name="size"/>.</summary>

@@ -28,7 +28,7 @@ internal sealed class StaticBatch(StaticGeometry? marker, ulong fingerprint, Vec
         _rotation = marker.Owner.Rotation;
     }
 
-    /// <summary>Sends one more detail of a chunk to the GPU; false once everything is there.</summary>
+    /// <summary>Sends one more part of a chunk to the GPU; false once everything is there.</summary>
     public bool UploadNext()
     {
         for (; _uploadedChunks < Chunks.Length; _uploadedChunks++)
@@ -37,6 +37,9 @@ internal sealed class StaticBatch(StaticGeometry? marker, ulong fingerprint, Vec
         }
         return false;
     }
+
+    /// <summary>Whether <see cref="UploadNext"/> has sent everything (parts drawn before count as sent).</summary>
+    public bool Uploaded => _uploadedChunks == Chunks.Length;
 
     private int _uploadedChunks;
 

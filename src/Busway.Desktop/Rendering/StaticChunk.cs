@@ -3,15 +3,19 @@ using System.Numerics;
 namespace Busway.Desktop.Rendering;
 
 /// <summary>
-/// The merged scenery of one ground cell, in world space, at each round-shape detail from full (first) to
-/// coarsest; a cell without small round shapes holds the same meshes at every detail. A detail is sent to
-/// the GPU the first time it is drawn, so entering a scene uploads only what its first view needs.
+/// The merged scenery of one ground cell, in world space: the shapes drawn the same at every distance, once, and
+/// the small round shapes at each round-shape detail from full (first) to coarsest. A part is sent to the GPU the
+/// first time it is drawn (or ahead of that, while a menu runs), and its copy in memory goes then: each is held
+/// once, on the GPU or waiting for it.
 /// </summary>
 internal sealed class StaticChunk(BakedScenery.Chunk baked) : IDisposable
 {
-    private BakedScenery.Chunk? _baked = baked;
-    private readonly ChunkMeshes?[] _details = new ChunkMeshes?[baked.Details.Length];
-    private int _uploaded;
+    private MeshStream? _fixedStream = baked.Fixed, _fixedCasterStream = baked.FixedCasters;
+    private ChunkMeshes? _fixed;
+    // What is not on the GPU yet; details made from the same stream (a cell without round shapes) share it.
+    private readonly MeshStream?[] _roundStreams = (MeshStream?[])baked.Round.Clone();
+    private readonly MeshStream?[] _roundCasterStreams = (MeshStream?[])baked.RoundCasters.Clone();
+    private readonly ChunkMeshes?[] _round = new ChunkMeshes?[baked.Round.Length];
 
     /// <summary>Bounds of everything in the chunk.</summary>
     public Vector3 Min { get; } = baked.Min;
@@ -24,44 +28,62 @@ internal sealed class StaticChunk(BakedScenery.Chunk baked) : IDisposable
     /// which is what decides whether a shape is near enough to cast a shadow.</summary>
     public float ShadowRadius { get; } = baked.ShadowRadius;
 
-    public bool HasCasters { get; } = baked.Casters[0].Vertices > 0;
+    public bool HasCasters { get; } = baked.FixedCasters.Vertices > 0 || baked.RoundCasters[0].Vertices > 0;
+
+    /// <summary>Whether any of its shapes is see-through (drawn blended).</summary>
+    public bool SeeThrough { get; } = baked.SeeThrough;
+
+    /// <summary>The shapes wider than a cell: mostly the ground under all the rest, so drawn after it.</summary>
+    public bool Wide { get; } = baked.Wide;
 
     /// <summary>How many shapes were merged, for the renderer's counts.</summary>
     public int Shapes { get; } = baked.Shapes;
 
-    public int DetailCount => _details.Length;
+    public int DetailCount => _round.Length;
 
     /// <summary>Distance from a point to the nearest point of the chunk's bounds (0 inside).</summary>
     public float DistanceFrom(Vector3 point) => Vector3.Distance(point, Vector3.Clamp(point, Min, Max));
 
-    /// <summary>The meshes of one detail, uploaded now if this is their first use.</summary>
-    public ChunkMeshes Detail(int i)
+    /// <summary>The shapes drawn the same at every detail, uploaded now if this is their first use.</summary>
+    public ChunkMeshes Fixed
     {
-        if (_details[i] is { } ready) return ready;
-        var baked = _baked!;
-        // Details made from the same stream share their meshes.
-        int same = Array.IndexOf(baked.Details, baked.Details[i]);
-        var meshes = same < i && _details[same] is { } shared ? shared : ChunkMeshes.Upload(baked.Details[i], baked.Casters[i]);
-        for (int j = 0; j < _details.Length; j++)
+        get
         {
-            if (ReferenceEquals(baked.Details[j], baked.Details[i]) && _details[j] is null)
-            {
-                _details[j] = meshes;
-                _uploaded++;
-            }
+            if (_fixed is { } ready) return ready;
+            _fixed = ChunkMeshes.Upload(_fixedStream!, _fixedCasterStream!);
+            _fixedStream = _fixedCasterStream = null;
+            return _fixed;
         }
-        // Everything is on the GPU: the CPU copy can go.
-        if (_uploaded == _details.Length) _baked = null;
+    }
+
+    /// <summary>The small round shapes at detail <paramref name="i"/>, uploaded now if this is their first use.</summary>
+    public ChunkMeshes Round(int i)
+    {
+        if (_round[i] is { } ready) return ready;
+        var stream = _roundStreams[i]!;
+        var meshes = ChunkMeshes.Upload(stream, _roundCasterStreams[i]!);
+        for (int j = 0; j < _round.Length; j++)
+        {
+            if (!ReferenceEquals(_roundStreams[j], stream)) continue;
+            _round[j] = meshes;
+            _roundStreams[j] = null;
+            _roundCasterStreams[j] = null;
+        }
         return meshes;
     }
 
-    /// <summary>Uploads the first detail not on the GPU yet; false when there is none.</summary>
+    /// <summary>Uploads the first part not on the GPU yet; false when there is none.</summary>
     public bool UploadNext()
     {
-        for (int i = 0; i < _details.Length; i++)
+        if (_fixed is null)
         {
-            if (_details[i] is not null) continue;
-            Detail(i);
+            _ = Fixed;
+            return true;
+        }
+        for (int i = 0; i < _round.Length; i++)
+        {
+            if (_round[i] is not null) continue;
+            Round(i);
             return true;
         }
         return false;
@@ -69,11 +91,13 @@ internal sealed class StaticChunk(BakedScenery.Chunk baked) : IDisposable
 
     public void Dispose()
     {
+        _fixed?.Dispose();
+        _fixed = null;
         // Details may share meshes; each is freed once.
-        for (int i = 0; i < _details.Length; i++)
+        for (int i = 0; i < _round.Length; i++)
         {
-            if (_details[i] is { } d && Array.IndexOf(_details, d) == i) d.Dispose();
+            if (_round[i] is { } d && Array.IndexOf(_round, d) == i) d.Dispose();
         }
-        Array.Clear(_details);
+        Array.Clear(_round);
     }
 }

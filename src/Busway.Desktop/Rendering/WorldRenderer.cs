@@ -21,10 +21,15 @@ internal sealed class WorldRenderer : IDisposable
     // Below a SeeThrough marker, how much of each shape shows; 1 for everything solid.
     private float _opacity = 1f;
     private SceneObject? _hidden; // the body round the eye of a driver's-seat camera
+    private ReachableScenery? _ahead;
+    private readonly List<string> _reach = [];
+    private readonly MemoryRelease _release = new();
+    private bool _releaseDue;
 
-    public WorldRenderer(int qualityLevel, Action<string> log)
+    /// <param name="pacing">How the frame is handed to the driver; by default as suits the window's renderer.</param>
+    public WorldRenderer(int qualityLevel, Action<string> log, DriverPacing? pacing = null)
     {
-        _shapes = new ShapeRenderer(RenderQuality.ForLevel(qualityLevel), log);
+        _shapes = new ShapeRenderer(RenderQuality.ForLevel(qualityLevel), log, pacing ?? DriverPacing.ForWindow(log));
         _static = new StaticBatchCache(log);
         _static.PrepareAhead(RenderQuality.ForLevel(qualityLevel).RoundSegments);
     }
@@ -42,10 +47,13 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// Scenery the scenes will show, built by <paramref name="sceneries"/> on a worker thread and merged there,
-    /// so a scene that shows it does not stop to merge it.
+    /// From the next frame on, the scenery the player can reach next is merged ahead on a worker thread, so a scene
+    /// that shows it does not stop to merge it, and the scenery out of reach is let go.
     /// </summary>
-    public void MergeAhead(Func<IEnumerable<SceneObject>> sceneries) => _static.MergeAhead(sceneries, GroundY);
+    public void MergeAhead(ReachableScenery scenery) => _ahead = scenery;
+
+    /// <summary>The keys of the scenery kept merged ahead now.</summary>
+    public IReadOnlyList<string> KeptAhead => _static.Wanted;
 
     // Each frame may spend this long sending scenery merged ahead to the GPU; a frame without a 3D view (a menu,
     // the level list, a loading screen) has more time to spare.
@@ -59,11 +67,23 @@ internal sealed class WorldRenderer : IDisposable
     {
         _shapes.Quality = RenderQuality.ForLevel(world.App.QualityLevel);
         _static.Sweep();
-        _static.Prepare(_shapes.Quality.RoundSegments);
+        _static.Prepare(_shapes.Quality.RoundSegments, _shapes.ShadowsOn(GroundY));
+        FollowReach(world);
         var kept = world.KeptRoots;
         for (int i = 0; i < kept.Count; i++) FindScenery(kept[i]);
         var roots = world.SceneRoots;
         for (int i = 0; i < roots.Count; i++) FindScenery(roots[i]);
+        // The scene left behind is garbage now, and this frame, spent on building, is not drawn anyway.
+        _static.TakeLetGo();
+        _releaseDue = false;
+        _release.Now();
+    }
+
+    private void FollowReach(World world)
+    {
+        if (_ahead is not { } ahead) return;
+        ahead.Reachable(world, _reach);
+        _static.KeepAhead(_reach, ahead.Build, GroundY);
     }
 
     private void FindScenery(SceneObject obj)
@@ -83,12 +103,19 @@ internal sealed class WorldRenderer : IDisposable
     {
         _shapes.Quality = RenderQuality.ForLevel(world.App.QualityLevel);
         _static.Sweep();
-        _static.Prepare(_shapes.Quality.RoundSegments);
+        _static.Prepare(_shapes.Quality.RoundSegments, _shapes.ShadowsOn(GroundY));
+        FollowReach(world);
         var camera = world.ActiveCamera;
         if (camera is null || width <= 0 || height <= 0)
         {
             Raylib.ClearBackground(Sky);
             _static.UploadAhead(UploadAheadWithoutViewSeconds);
+            // A menu can spare the few milliseconds a let-go costs to give back; a driving view waits for one.
+            if (_static.TakeLetGo() || _releaseDue)
+            {
+                _releaseDue = false;
+                _release.Now();
+            }
             return;
         }
 
@@ -104,6 +131,7 @@ internal sealed class WorldRenderer : IDisposable
         for (int i = 0; i < roots.Count; i++) DrawTree(roots[i]);
         _shapes.EndScene();
         _static.UploadAhead(UploadAheadSeconds);
+        _releaseDue |= _static.TakeLetGo();
     }
 
     private void DrawTree(SceneObject obj)

@@ -15,8 +15,11 @@ public sealed class StateAnimator : Component
 
     public float Speed = 1f;
 
-    private Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    private HashSet<string> _triggers = new(StringComparer.Ordinal);
+    // Room for a few parameters from the start, so the first time one is set (a passenger's first walk, in the
+    // middle of a stop) allocates nothing.
+    private const int ParameterRoom = 4;
+    private Dictionary<string, bool> _bools = new(ParameterRoom, StringComparer.Ordinal);
+    private HashSet<string> _triggers = new(ParameterRoom, StringComparer.Ordinal);
     private AnimatorState? _current;
     private float _elapsed;
 
@@ -102,8 +105,12 @@ public sealed class StateAnimator : Component
 
     protected override void ResetAfterClone()
     {
-        _bools = new Dictionary<string, bool>(_bools, StringComparer.Ordinal);
-        _triggers = new HashSet<string>(_triggers, StringComparer.Ordinal);
+        var bools = new Dictionary<string, bool>(Math.Max(ParameterRoom, _bools.Count), StringComparer.Ordinal);
+        foreach (var (name, value) in _bools) bools.Add(name, value);
+        _bools = bools;
+        var triggers = new HashSet<string>(Math.Max(ParameterRoom, _triggers.Count), StringComparer.Ordinal);
+        triggers.UnionWith(_triggers);
+        _triggers = triggers;
         _current = null;
         _elapsed = 0f;
     }

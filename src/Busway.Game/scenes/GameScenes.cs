@@ -1,8 +1,5 @@
 using Busway.Engine;
 using Busway.Game.Platform;
-using Busway.Game.Scenes.Career;
-using Busway.Game.Scenes.City;
-using Busway.Game.Scenes.Parking;
 
 namespace Busway.Game.Scenes;
 
@@ -20,16 +17,4 @@ public static class GameScenes
         .Add("TruckSelection", TruckSelectionScene.Build)
         .Add("TestTrack", TestTrackScene.Build)
         .Add(ClassicMenuScene.Name, ClassicMenuScene.Build);
-
-    /// <summary>
-    /// The scenery roots (marked as static geometry) the scenes show, built out of any world so a renderer can
-    /// merge them on a worker thread ahead of the scene that needs them: the city and the parking yard with
-    /// its ten levels. Builders only: nothing here touches the world or shared state.
-    /// </summary>
-    public static IEnumerable<SceneObject> SceneryAhead()
-    {
-        yield return CityBuilder.Detached(GamePlayScene.CityStops(LevelPlans.All.Select(RoutePlanner.Plan)));
-        yield return ParkingYard.Detached();
-        foreach (var level in ParkingLevels.BuildAll()) yield return level;
-    }
 }

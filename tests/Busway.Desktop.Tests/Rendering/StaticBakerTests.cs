@@ -8,28 +8,32 @@ public class StaticBakerTests
 {
     private static readonly Rgba Brick = new(180, 60, 40);
     private static readonly UnitShapeSet[] Details = [TestUnits.Full(), TestUnits.Coarse()];
+    private static readonly SunShadow Sun = SunShadow.For(SceneLighting.Day.SunDirection, 0f)!.Value;
 
-    /// <summary>One merged stream read back: every vertex with its colour and its shape's place and radius mark, and the indices.</summary>
+    /// <summary>Merged streams read back: every vertex with its colour and its shape's place and radius mark, and each part's indices.</summary>
     private sealed record Merged(Vector3[] Positions, Vector3[] Normals, Rgba[] Colors, Vector4[] Shapes, ushort[][] Indices);
 
-    private static Merged Read(MeshStream stream)
+    private static Merged Read(params MeshStream[] streams)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var colors = new List<Rgba>();
         var shapes = new List<Vector4>();
         var indices = new List<ushort[]>();
-        for (int p = 0; p < stream.PartCount; p++)
+        foreach (var stream in streams)
         {
-            var part = stream[p];
-            for (int v = 0; v < part.VertexCount; v++)
+            for (int p = 0; p < stream.PartCount; p++)
             {
-                positions.Add(new Vector3(part.Positions[3 * v], part.Positions[3 * v + 1], part.Positions[3 * v + 2]));
-                normals.Add(new Vector3(part.Normals[3 * v], part.Normals[3 * v + 1], part.Normals[3 * v + 2]));
-                colors.Add(new Rgba(part.Colors[4 * v], part.Colors[4 * v + 1], part.Colors[4 * v + 2], part.Colors[4 * v + 3]));
-                shapes.Add(new Vector4(part.ShapeXY[2 * v], part.ShapeXY[2 * v + 1], part.ShapeZR[2 * v], part.ShapeZR[2 * v + 1]));
+                var part = stream[p];
+                for (int v = 0; v < part.VertexCount; v++)
+                {
+                    positions.Add(new Vector3(part.Positions[3 * v], part.Positions[3 * v + 1], part.Positions[3 * v + 2]));
+                    normals.Add(new Vector3(part.Normals[3 * v], part.Normals[3 * v + 1], part.Normals[3 * v + 2]));
+                    colors.Add(new Rgba(part.Colors[4 * v], part.Colors[4 * v + 1], part.Colors[4 * v + 2], part.Colors[4 * v + 3]));
+                    shapes.Add(new Vector4(part.ShapeXY[2 * v], part.ShapeXY[2 * v + 1], part.ShapeZR[2 * v], part.ShapeZR[2 * v + 1]));
+                }
+                indices.Add(part.Indices[..part.IndexCount]);
             }
-            indices.Add(part.Indices[..part.IndexCount]);
         }
         return new Merged([.. positions], [.. normals], [.. colors], [.. shapes], [.. indices]);
     }
@@ -50,12 +54,13 @@ public class StaticBakerTests
             })).Start();
             host.Step();
             var scenery = StaticBaker.Collect(marker, 0f);
-            return new Bake { Scenery = scenery, Baked = StaticBaker.Build(scenery, Details) };
+            return new Bake { Scenery = scenery, Baked = StaticBaker.Build(scenery, Details, Sun) };
         }
 
         public BakedScenery.Chunk Chunk(int i) => Baked.Chunks[i];
-        public Merged All(int chunk, int detail = 0) => Read(Baked.Chunks[chunk].Details[detail]);
-        public Merged Casters(int chunk, int detail = 0) => Read(Baked.Chunks[chunk].Casters[detail]);
+        /// <summary>What the chunk draws at a detail: the shapes drawn alike at every distance and its round ones at that detail.</summary>
+        public Merged All(int chunk, int detail = 0) => Read(Baked.Chunks[chunk].Fixed, Baked.Chunks[chunk].Round[detail]);
+        public Merged Casters(int chunk, int detail = 0) => Read(Baked.Chunks[chunk].FixedCasters, Baked.Chunks[chunk].RoundCasters[detail]);
     }
 
     private static SceneObject Shape(SceneObject parent, ShapeKind kind, Vector3 position, Vector3 size, Rgba? color = null,
@@ -116,7 +121,8 @@ public class StaticBakerTests
 
         var chunk = bake.Chunk(0);
         var casters = bake.Casters(0);
-        Assert.Equal(TestUnits.BoxVertices, casters.Positions.Length);
+        // The tower's shadow: one outline, a hexagon with the sun coming in over a corner.
+        Assert.Equal(6, casters.Positions.Length);
         Assert.All(casters.Shapes, s => Assert.Equal(new Vector3(20, 5, 20), new Vector3(s.X, s.Y, s.Z)));
         var marks = bake.All(0).Shapes.Select(s => s.W).Distinct().Order().ToArray();
         Assert.Equal([MeshStream.Glows, MeshStream.NoShadow, 0.5f * new Vector3(2, 10, 2).Length()], marks);
@@ -154,7 +160,7 @@ public class StaticBakerTests
     }
 
     [Fact]
-    public void Far_details_coarsen_only_small_round_shapes_and_a_cell_without_any_shares_its_streams()
+    public void Far_details_coarsen_only_small_round_shapes_kept_apart_from_the_rest_and_a_cell_without_any_shares_its_streams()
     {
         var bake = Bake.Of(root =>
         {
@@ -167,10 +173,13 @@ public class StaticBakerTests
         var round = bake.Chunk(0);
         Assert.Equal(3 * TestUnits.BoxVertices, bake.All(0, 0).Positions.Length);
         Assert.Equal(TestUnits.CoarseVertices + 2 * TestUnits.BoxVertices, bake.All(0, 1).Positions.Length);
-        Assert.NotSame(round.Details[0], round.Details[1]);
+        // The box and the dome are drawn alike at every distance, once; only the crown is made at each detail.
+        Assert.Equal(2 * TestUnits.BoxVertices, Read(round.Fixed).Positions.Length);
+        Assert.Equal(TestUnits.CoarseVertices, Read(round.Round[1]).Positions.Length);
         var boxes = bake.Chunk(1);
-        Assert.Same(boxes.Details[0], boxes.Details[1]);
-        Assert.Same(boxes.Casters[0], boxes.Casters[1]);
+        Assert.Equal(0, boxes.Round[0].Vertices);
+        Assert.Same(boxes.Round[0], boxes.Round[1]);
+        Assert.Same(boxes.RoundCasters[0], boxes.RoundCasters[1]);
     }
 
     [Fact]

@@ -68,7 +68,10 @@ public static class ParkingLevels
     ];
 
     /// <summary>Every level's template, in order.</summary>
-    public static List<SceneObject> BuildAll() => [.. All.Select((level, i) => MergeAllButTheBay(Template(level, i)))];
+    public static List<SceneObject> BuildAll() => [.. Enumerable.Range(0, All.Count).Select(Build)];
+
+    /// <summary>The template of the level at <paramref name="index"/> (from 0).</summary>
+    public static SceneObject Build(int index) => MergeAllButTheBay(Template(All[index], index));
 
     private static SceneObject Template(ParkingLevel level, int index)
     {

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Busway.Engine;
+using Busway.Game.Career;
+using Busway.Game.Mastery;
+using Busway.Game.Parking;
+using Busway.Game.Platform;
+using Busway.Game.Scenes.Career;
+using Busway.Game.Session;
+using Busway.Game.State;
+
+namespace Busway.Bench;
+
+/// <summary>
+/// The fixed poses the display part draws: the tenth career level 1.5 s after its start, at the heaviest spot of the
+/// road grid (<see cref="CitySweep"/>) and with a ghost bus a lane over, its first stop during the cut-scene, and the
+/// tenth parking level.
+/// Each sets up a headless world; the caller draws it.
+/// </summary>
+internal static class BenchPoses
+{
+    public const string CityDriving = "city driving", CityDensest = "city densest", CityGhost = "city with ghost", CityStop = "city stop",
+        ParkingDriving = "parking driving";
+
+    /// <summary>The spot the sweep of the road grid found heaviest to draw (today's build, 1280x720, highest quality).</summary>
+    public static readonly CitySweep.Spot Densest = new(-160f, 2.75f, 90f);
+
+    public static readonly string[] All = [CityDriving, CityDensest, CityGhost, CityStop, ParkingDriving];
+
+    /// <summary>The poses in the city, drawn at every window size.</summary>
+    public static readonly string[] City = [CityDriving, CityDensest];
+
+    /// <summary>A world standing at the pose.</summary>
+    public static HeadlessHost SetUp(string pose)
+    {
+        switch (pose)
+        {
+            case CityDriving:
+            {
+                var host = CareerLevel();
+                host.Step(2);
+                host.HoldKey(Key.Up);
+                host.Step(90);
+                return host;
+            }
+            case CityDensest:
+            {
+                var host = CareerLevel();
+                host.Step(2);
+                CitySweep.Place(host, Densest);
+                return host;
+            }
+            case CityGhost:
+            {
+                // An earlier run a lane over, a little ahead: the see-through bus in view beside the driven one.
+                var host = CareerLevel();
+                host.Step(1);
+                var spawn = host.World.LevelSession!.Bus!;
+                var ahead = Vector3.Transform(Vector3.UnitZ, spawn.Rotation);
+                var aside = Vector3.Transform(-Vector3.UnitX, spawn.Rotation);
+                var ghost = new RunRecording(LevelMode.Career, 9, bus: 0);
+                for (int i = 0; i < 600; i++) ghost.Add(i * RunRecording.Interval, spawn.Position + aside * 3.5f + ahead * (6f + i * 0.6f), spawn.Rotation, 0f, 0f);
+                ghost.Finish(60f);
+                GhostFiles.Of(host.World).Offer(ghost);
+                host.World.Scenes.StartWith("GamePlay");
+                host.Step(2);
+                host.HoldKey(Key.Up);
+                host.Step(90);
+                if (host.World.FindFirst<GhostRider>()?.Ghost is not { ActiveInTree: true }) throw new InvalidOperationException("no ghost in the city");
+                return host;
+            }
+            case CityStop:
+            {
+                var host = CareerLevel();
+                host.Step(2);
+                var manager = host.World.CareerLevel!;
+                var bus = manager.AllBuses[manager.actBusInd];
+                var marker = manager.AllLevels[9].Child("Segment 0")!.Get<RouteGuide>()!.Marker!;
+                // The stop fires with the rear axle on the marker.
+                bus.SetPositionAndRotation(new Vector3(marker.Position.X, bus.Position.Y, marker.Position.Z), marker.Rotation);
+                host.Step(40);
+                return host;
+            }
+            case ParkingDriving:
+            {
+                GameConstants.slctdLvl = 0;
+                GameConstants.parkingLevel = 9;
+                var host = LogicBench.NewHost("ParkingMode");
+                var manager = host.World.FindFirst<ParkingManager>()!;
+                host.StepUntil(() => manager.vehicleCamera is { Owner.ActiveInTree: true } && manager.AllBuses.Any(b => b.ActiveInTree), 60 * 30);
+                host.HoldKey(Key.Up);
+                host.Step(60);
+                GameConstants.parkingLevel = 0;
+                return host;
+            }
+            default:
+                throw new InvalidOperationException($"no pose named '{pose}' (poses: {string.Join(", ", All)})");
+        }
+    }
+
+    private static HeadlessHost CareerLevel()
+    {
+        GameConstants.slctdLvl = 9;
+        return LogicBench.NewHost("GamePlay");
+    }
+}
