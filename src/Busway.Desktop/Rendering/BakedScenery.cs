@@ -12,8 +12,10 @@ internal sealed class BakedScenery(ulong fingerprint, BakedScenery.Chunk[] chunk
     /// <see cref="Wide"/> for the shapes wider than a cell (the ground under everything), drawn after the cells, and
     /// whether any of its shapes is see-through.
     /// </summary>
-    internal sealed record Chunk(MeshStream Fixed, MeshStream FixedCasters, MeshStream[] Round, MeshStream[] RoundCasters,
-        Vector3 Min, Vector3 Max, float ShadowRadius, int Shapes, bool Wide, bool SeeThrough);
+    /// <remarks>A cell with small round shapes leaves its full detail (index 0) to <see cref="Near"/>, which makes it
+    /// when the cell is first drawn close by; its streams are null there.</remarks>
+    internal sealed record Chunk(MeshStream Fixed, MeshStream FixedCasters, MeshStream?[] Round, MeshStream?[] RoundCasters, NearRound? Near,
+        Vector3 Min, Vector3 Max, float ShadowRadius, int Shapes, bool Wide, bool SeeThrough, bool HasCasters);
 
     public ulong Fingerprint { get; } = fingerprint;
     public Chunk[] Chunks { get; } = chunks;

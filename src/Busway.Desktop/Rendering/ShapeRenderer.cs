@@ -44,6 +44,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     private readonly MeshStream _seeThrough = new();
     private readonly DynamicMeshes _seeThroughMeshes = new();
     private readonly ShadowOutliner _outliner = new();
+    private readonly NearRound.Workspace _near = new();
     private readonly DynamicMeshes _movingMeshes = new();
     private readonly DynamicMeshes _shadowMeshes = new();
     private readonly List<StaticChunk> _staticCasters = [];
@@ -216,6 +217,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     public void DrawStatic(StaticChunk chunk)
     {
         if (!_inScene) throw new InvalidOperationException("DrawStatic called outside BeginScene/EndScene.");
+        chunk.Tick();
         float nearest = chunk.DistanceFrom(_viewPosition);
         // Like single shapes, chunks out of view may still throw shadows into it.
         if (_sun is not null && chunk.HasCasters && DistanceTo(chunk.Center) - chunk.ShadowRadius < _shadowReach)
@@ -246,7 +248,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         {
             if (chunk.SeeThrough) BeginSeeThrough();
             SubmitAll(chunk.Fixed.Meshes, White);
-            SubmitAll(chunk.Round(detail).Meshes, White);
+            SubmitAll(chunk.Round(detail, _near).Meshes, White);
             if (chunk.SeeThrough) EndSeeThrough();
         }
         Rlgl.EnableColorBlend();
@@ -261,7 +263,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
             {
                 if (!ShadowInView(sun, chunk.Center, chunk.ShadowRadius)) continue;
                 SubmitAll(chunk.Fixed.Casters, ShadowMark);
-                SubmitAll(chunk.Round(Pick(_shadowDetailPerRadius, chunk.DistanceFrom(_viewPosition), StaticBaker.CoarseRadius, chunk.DetailCount)).Casters, ShadowMark);
+                SubmitAll(chunk.Round(Pick(_shadowDetailPerRadius, chunk.DistanceFrom(_viewPosition), StaticBaker.CoarseRadius, chunk.DetailCount), _near).Casters, ShadowMark);
             }
             _shadowShader.SetShadowReach(0);
             _shadowMeshes.Upload(_movingShadows);

@@ -145,27 +145,31 @@ internal static class StaticBaker
         for (int c = 0; c < chunks.Length; c++)
         {
             var pieces = scenery.Cells[c];
-            var round = new MeshStream[details.Count];
-            var roundCasters = new MeshStream[details.Count];
+            var round = new MeshStream?[details.Count];
+            var roundCasters = new MeshStream?[details.Count];
             bool coarse = pieces.Exists(p => p.TakesCoarse);
-            for (int i = 0; i < details.Count; i++)
+            // The full detail is drawn only close by: it is made when first drawn (see NearRound); here only its bounds.
+            var (nearMin, nearMax) = coarse ? Bounds(Fill(scratch, pieces, takesCoarse: true, details, 0, scenery.GroundY, null, null)) : Bounds(none);
+            for (int i = 1; i < details.Count; i++)
             {
                 round[i] = coarse ? Build(scratch, pieces, takesCoarse: true, details, i, scenery.GroundY, null, null) : none;
                 roundCasters[i] = coarse && sun is not null ? Build(scratch, pieces, takesCoarse: true, details, i, scenery.GroundY, outliner, sun) : none;
             }
+            if (!coarse) round[0] = roundCasters[0] = none;
+            var near = coarse ? new NearRound(pieces.FindAll(p => p.TakesCoarse), details, scenery.GroundY, sun) : null;
             var fixedPart = Build(scratch, pieces, takesCoarse: false, details, 0, scenery.GroundY, null, null);
             var fixedCasters = sun is not null ? Build(scratch, pieces, takesCoarse: false, details, 0, scenery.GroundY, outliner, sun) : none;
 
-            var min = Vector3.Min(fixedPart.Min, round[0].Min);
-            var max = Vector3.Max(fixedPart.Max, round[0].Max);
+            var min = Vector3.Min(fixedPart.Min, nearMin);
+            var max = Vector3.Max(fixedPart.Max, nearMax);
             var center = (min + max) / 2;
             float shadowRadius = 0;
             foreach (var p in pieces)
             {
                 if (p.Casts) shadowRadius = MathF.Max(shadowRadius, Vector3.Distance(center, p.Position) + 0.5f * p.Size.Length());
             }
-            chunks[c] = new BakedScenery.Chunk(fixedPart, fixedCasters, round, roundCasters, min, max, shadowRadius, pieces.Count, c == scenery.Wide,
-                SeeThrough: pieces.Exists(p => p.Color.A < 255));
+            chunks[c] = new BakedScenery.Chunk(fixedPart, fixedCasters, round, roundCasters, near, min, max, shadowRadius, pieces.Count, c == scenery.Wide,
+                SeeThrough: pieces.Exists(p => p.Color.A < 255), HasCasters: sun is not null && pieces.Exists(p => p.Casts));
         }
         return new BakedScenery(scenery.Fingerprint, chunks);
     }
@@ -178,6 +182,22 @@ internal static class StaticBaker
     /// as long as its outline strays no more than that largest one's.
     /// </summary>
     private static MeshStream Build(MeshStream stream, List<Piece> pieces, bool takesCoarse, IReadOnlyList<UnitShapeSet> details,
+        int level, float groundY, ShadowOutliner? outliner, SunShadow? sun) =>
+        Fill(stream, pieces, takesCoarse, details, level, groundY, outliner, sun).Trimmed();
+
+    private static (Vector3 Min, Vector3 Max) Bounds(MeshStream stream) => (stream.Min, stream.Max);
+
+    /// <summary>The small round shapes of a cell at their full detail, and their shadows' outlines, into the two
+    /// streams given (emptied first): what <see cref="NearRound"/> makes when a cell is first drawn close by.</summary>
+    internal static void FillNear(MeshStream lit, MeshStream casters, List<Piece> round, IReadOnlyList<UnitShapeSet> details, float groundY,
+        SunShadow? sun, ShadowOutliner outliner)
+    {
+        Fill(lit, round, takesCoarse: true, details, 0, groundY, null, null);
+        if (sun is not null) Fill(casters, round, takesCoarse: true, details, 0, groundY, outliner, sun);
+        else casters.Clear();
+    }
+
+    private static MeshStream Fill(MeshStream stream, List<Piece> pieces, bool takesCoarse, IReadOnlyList<UnitShapeSet> details,
         int level, float groundY, ShadowOutliner? outliner, SunShadow? sun)
     {
         stream.Clear();
@@ -201,7 +221,7 @@ internal static class StaticBaker
                 if (outliner is not null) outliner.Add(stream, sun!.Value, units.ForShadows, p.Kind, p.Position, p.Rotation, p.Size, p.Color, p.Shape);
                 else ShapeParts.Add(stream, units, p.Kind, p.Position, p.Rotation, p.Size, p.Color, p.Shape, p.BottomUnseen(groundY));
             }
-        return stream.Trimmed();
+        return stream;
     }
 
     /// <summary>Half extents of the world-aligned box round a turned box of <paramref name="size"/>.</summary>

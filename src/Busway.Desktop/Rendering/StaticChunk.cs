@@ -16,6 +16,13 @@ internal sealed class StaticChunk(BakedScenery.Chunk baked) : IDisposable
     private readonly MeshStream?[] _roundStreams = (MeshStream?[])baked.Round.Clone();
     private readonly MeshStream?[] _roundCasterStreams = (MeshStream?[])baked.RoundCasters.Clone();
     private readonly ChunkMeshes?[] _round = new ChunkMeshes?[baked.Round.Length];
+    // Makes the full detail when it is first drawn close by (null for a cell that keeps it like the others).
+    private readonly NearRound? _near = baked.Near;
+    // Frames the full detail has gone undrawn; it is let go after NearIdleFrames.
+    private int _nearIdle;
+
+    /// <summary>Frames (about ten seconds) a made full detail may go undrawn before it is let go.</summary>
+    public const int NearIdleFrames = 600;
 
     /// <summary>Bounds of everything in the chunk.</summary>
     public Vector3 Min { get; } = baked.Min;
@@ -28,7 +35,7 @@ internal sealed class StaticChunk(BakedScenery.Chunk baked) : IDisposable
     /// which is what decides whether a shape is near enough to cast a shadow.</summary>
     public float ShadowRadius { get; } = baked.ShadowRadius;
 
-    public bool HasCasters { get; } = baked.FixedCasters.Vertices > 0 || baked.RoundCasters[0].Vertices > 0;
+    public bool HasCasters { get; } = baked.HasCasters;
 
     /// <summary>Whether any of its shapes is see-through (drawn blended).</summary>
     public bool SeeThrough { get; } = baked.SeeThrough;
@@ -56,10 +63,17 @@ internal sealed class StaticChunk(BakedScenery.Chunk baked) : IDisposable
         }
     }
 
-    /// <summary>The small round shapes at detail <paramref name="i"/>, uploaded now if this is their first use.</summary>
-    public ChunkMeshes Round(int i)
+    /// <summary>The small round shapes at detail <paramref name="i"/>, uploaded now (and the full detail made in
+    /// <paramref name="workspace"/>) if this is their first use.</summary>
+    public ChunkMeshes Round(int i, NearRound.Workspace? workspace = null)
     {
+        if (i == 0) _nearIdle = 0;
         if (_round[i] is { } ready) return ready;
+        if (i == 0 && _near is not null)
+        {
+            _near.Make(workspace ?? throw new ArgumentNullException(nameof(workspace), "the full detail is made in a workspace"));
+            return _round[0] = ChunkMeshes.Upload(workspace.Lit, workspace.Casters);
+        }
         var stream = _roundStreams[i]!;
         var meshes = ChunkMeshes.Upload(stream, _roundCasterStreams[i]!);
         for (int j = 0; j < _round.Length; j++)
@@ -72,7 +86,15 @@ internal sealed class StaticChunk(BakedScenery.Chunk baked) : IDisposable
         return meshes;
     }
 
-    /// <summary>Uploads the first part not on the GPU yet; false when there is none.</summary>
+    /// <summary>Counts a frame in which the chunk was considered; a full detail undrawn for long enough is let go.</summary>
+    public void Tick()
+    {
+        if (_near is null || _round[0] is not { } near || ++_nearIdle < NearIdleFrames) return;
+        near.Dispose();
+        _round[0] = null;
+    }
+
+    /// <summary>Uploads the first part not on the GPU yet (a full detail made when drawn is not); false when there is none.</summary>
     public bool UploadNext()
     {
         if (_fixed is null)
@@ -80,7 +102,7 @@ internal sealed class StaticChunk(BakedScenery.Chunk baked) : IDisposable
             _ = Fixed;
             return true;
         }
-        for (int i = 0; i < _round.Length; i++)
+        for (int i = _near is null ? 0 : 1; i < _round.Length; i++)
         {
             if (_round[i] is not null) continue;
             Round(i);

@@ -59,8 +59,18 @@ public class StaticBakerTests
 
         public BakedScenery.Chunk Chunk(int i) => Baked.Chunks[i];
         /// <summary>What the chunk draws at a detail: the shapes drawn alike at every distance and its round ones at that detail.</summary>
-        public Merged All(int chunk, int detail = 0) => Read(Baked.Chunks[chunk].Fixed, Baked.Chunks[chunk].Round[detail]);
-        public Merged Casters(int chunk, int detail = 0) => Read(Baked.Chunks[chunk].FixedCasters, Baked.Chunks[chunk].RoundCasters[detail]);
+        public Merged All(int chunk, int detail = 0) => Read(Baked.Chunks[chunk].Fixed, Round(chunk, detail).Lit);
+        public Merged Casters(int chunk, int detail = 0) => Read(Baked.Chunks[chunk].FixedCasters, Round(chunk, detail).Casters);
+
+        /// <summary>The round shapes at a detail, the full one made as the renderer makes it when first drawn close by.</summary>
+        public (MeshStream Lit, MeshStream Casters) Round(int chunk, int detail)
+        {
+            var c = Baked.Chunks[chunk];
+            if (c.Round[detail] is { } lit) return (lit, c.RoundCasters[detail]!);
+            var made = new NearRound.Workspace();
+            c.Near!.Make(made);
+            return (made.Lit, made.Casters);
+        }
     }
 
     private static SceneObject Shape(SceneObject parent, ShapeKind kind, Vector3 position, Vector3 size, Rgba? color = null,
@@ -160,7 +170,7 @@ public class StaticBakerTests
     }
 
     [Fact]
-    public void Far_details_coarsen_only_small_round_shapes_kept_apart_from_the_rest_and_a_cell_without_any_shares_its_streams()
+    public void Far_details_coarsen_only_small_round_shapes_kept_apart_from_the_rest_made_close_by_when_drawn_and_a_cell_without_any_shares_its_streams()
     {
         var bake = Bake.Of(root =>
         {
@@ -175,9 +185,14 @@ public class StaticBakerTests
         Assert.Equal(TestUnits.CoarseVertices + 2 * TestUnits.BoxVertices, bake.All(0, 1).Positions.Length);
         // The box and the dome are drawn alike at every distance, once; only the crown is made at each detail.
         Assert.Equal(2 * TestUnits.BoxVertices, Read(round.Fixed).Positions.Length);
-        Assert.Equal(TestUnits.CoarseVertices, Read(round.Round[1]).Positions.Length);
+        Assert.Equal(TestUnits.CoarseVertices, Read(round.Round[1]!).Positions.Length);
+        // The crown's full detail waits until the cell is drawn close by; the cell's bounds hold it all the same.
+        Assert.Null(round.Round[0]);
+        Assert.Equal(TestUnits.BoxVertices, bake.Round(0, 0).Lit.Vertices);
+        Assert.Equal(new Vector3(8.5f, 0, 6), round.Min);
         var boxes = bake.Chunk(1);
-        Assert.Equal(0, boxes.Round[0].Vertices);
+        Assert.Null(boxes.Near);
+        Assert.Equal(0, boxes.Round[0]!.Vertices);
         Assert.Same(boxes.Round[0], boxes.Round[1]);
         Assert.Same(boxes.RoundCasters[0], boxes.RoundCasters[1]);
     }
