@@ -457,7 +457,8 @@ internal static class DisplayBench
                 list.OpenLevels("Career");
                 list.CareerLevels(9);
             }
-            if (frame == 75 && !asked)
+            // A second and a half to pick a level and press PLAY, as a quick player does.
+            if (frame == 135 && !asked)
             {
                 asked = true;
                 GameConstants.slctdLvl = 9;

@@ -66,6 +66,9 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     public int DrawCallsLastScene { get; private set; }
     public int VerticesLastScene { get; private set; }
 
+    /// <summary>Chunks of merged scenery the last scene considered, in view or not.</summary>
+    public int ChunksLastScene { get; private set; }
+
     /// <summary>When set, every draw of the next scenes is added to it (the benchmark replays them).</summary>
     public List<DrawRecord>? Recording { get; set; }
 
@@ -153,6 +156,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         // After BeginMode3D, which draws what raylib still holds of the frame so far (blended).
         Rlgl.DisableColorBlend();
         DrawnLastScene = 0;
+        ChunksLastScene = 0;
         CulledLastScene = 0;
         DrawCallsLastScene = 0;
         VerticesLastScene = 0;
@@ -218,6 +222,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     {
         if (!_inScene) throw new InvalidOperationException("DrawStatic called outside BeginScene/EndScene.");
         chunk.Tick();
+        ChunksLastScene++;
         float nearest = chunk.DistanceFrom(_viewPosition);
         // Like single shapes, chunks out of view may still throw shadows into it.
         if (_sun is not null && chunk.HasCasters && DistanceTo(chunk.Center) - chunk.ShadowRadius < _shadowReach)

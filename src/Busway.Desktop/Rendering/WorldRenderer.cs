@@ -55,8 +55,8 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>The keys of the scenery kept merged ahead now.</summary>
     public IReadOnlyList<string> KeptAhead => _static.Wanted;
 
-    // Each frame may spend this long sending scenery merged ahead to the GPU; a frame without a 3D view (a menu,
-    // the level list, a loading screen) has more time to spare.
+    // Each frame may spend this long sending scenery merged ahead to the GPU; a frame without merged scenery in view (a
+    // menu, the garage, the level list, a loading screen) has more time to spare.
     private const double UploadAheadSeconds = 0.002, UploadAheadWithoutViewSeconds = 0.008;
 
     /// <summary>
@@ -73,10 +73,13 @@ internal sealed class WorldRenderer : IDisposable
         for (int i = 0; i < kept.Count; i++) FindScenery(kept[i]);
         var roots = world.SceneRoots;
         for (int i = 0; i < roots.Count; i++) FindScenery(roots[i]);
-        // The scene left behind is garbage now, and this frame, spent on building, is not drawn anyway.
-        _static.TakeLetGo();
-        _releaseDue = false;
-        _release.Now();
+        // This frame, spent on building, is not drawn anyway: a let-go (the scenery of the scene left behind) is given
+        // back now. Without one there is little to give, and a full collection would cost the frame some 15 ms.
+        if (_static.TakeLetGo() || _releaseDue)
+        {
+            _releaseDue = false;
+            _release.Now();
+        }
     }
 
     private void FollowReach(World world)
@@ -130,8 +133,15 @@ internal sealed class WorldRenderer : IDisposable
         var roots = world.SceneRoots;
         for (int i = 0; i < roots.Count; i++) DrawTree(roots[i]);
         _shapes.EndScene();
-        _static.UploadAhead(UploadAheadSeconds);
+        // A view without merged scenery (the garage, the level list's backdrop) is a menu's: it can spare the time.
+        bool menu = _shapes.ChunksLastScene == 0;
+        _static.UploadAhead(menu ? UploadAheadWithoutViewSeconds : UploadAheadSeconds);
         _releaseDue |= _static.TakeLetGo();
+        if (menu && _releaseDue)
+        {
+            _releaseDue = false;
+            _release.Now();
+        }
     }
 
     private void DrawTree(SceneObject obj)
