@@ -188,6 +188,10 @@ public sealed class AutoplayBot : IInputFeed
         }
         var route = new RouteDriver();
         var signals = new TurnSignalling();
+        var traffic = scene.RootObjects.Select(r => r.GetInChildren<Busway.Game.Traffic.Traffic>(includeInactive: true)).FirstOrDefault(t => t is not null);
+        TrafficWatch? watch = null;
+        (double Since, bool Told) held = (double.NaN, false);
+        bool pullingOut = false;
         ParkingDriver? parking = null;
         bool lookedForTheWay = false;
 
@@ -212,10 +216,17 @@ public sealed class AutoplayBot : IInputFeed
                 if (guide is null) intent = DriveIntent.Stop;
                 else
                 {
-                    if (!ReferenceEquals(route.Line, guide.Points)) route.Follow(guide.Points);
-                    intent = route.Next(bus);
+                    if (watch is null && traffic?.Sim is { } sim) watch = new TrafficWatch(sim);
+                    if (!ReferenceEquals(route.Line, guide.Points))
+                    {
+                        route.Follow(guide.Points);
+                        watch?.Follow(guide.Points);
+                    }
+                    intent = route.Next(bus, watch is null ? float.MaxValue : watch.CarefulSpeed(route, bus, out pullingOut));
+                    if (watch is not null) held = Held(watch, bus, held);
                     float turn = TurnSignalling.TurnAhead(bus.Owner.Forward, route.DirectionAhead(bus.Owner.Position, TurnSignalling.LookAhead));
-                    _hands.Tap(signals.Next(turn, bus.Owner.Get<BusIndicators>()));
+                    var lamps = bus.Owner.Get<BusIndicators>();
+                    _hands.Tap(signals.PullOut(pullingOut, bus.Speed, lamps) ?? signals.Next(turn, lamps));
                 }
             }
             else
@@ -242,6 +253,23 @@ public sealed class AutoplayBot : IInputFeed
             yield return Press("Home Button");
         }
     }
+
+    /// <summary>Logs once when the traffic has held the bus still for a while, and what held it.</summary>
+    private (double Since, bool Told) Held(TrafficWatch watch, BusDriveController bus, (double Since, bool Told) held)
+    {
+        double now = _world.Clock.Time;
+        if (watch.HeldBy.Length == 0 || MathF.Abs(bus.Speed) > 0.3f) return (double.NaN, false);
+        if (double.IsNaN(held.Since)) return (now, false);
+        if (!held.Told && now - held.Since > HeldLong)
+        {
+            var at = bus.Owner.Position;
+            _world.Log.Write($"Autoplay: held up {HeldLong:0} s by {watch.HeldBy} at ({at.X:0}, {at.Z:0})");
+            return (held.Since, true);
+        }
+        return held;
+    }
+
+    private const float HeldLong = 10f;
 
     private ParkingDriver? ParkingDriverFor(BusDriveController bus)
     {

@@ -20,9 +20,28 @@ public sealed class RouteDriver
     {
         _line = line;
         _index = 0;
+        _along = new float[line.Count];
+        for (int i = 1; i < line.Count; i++) _along[i] = _along[i - 1] + Vector3.Distance(Flat(line[i - 1]), Flat(line[i]));
     }
 
-    public DriveIntent Next(BusDriveController drive)
+    private float[] _along = [];
+
+    /// <summary>The piece of the line the bus is on (as of the last <see cref="Next"/>).</summary>
+    public int Piece => _index;
+
+    /// <summary>How far along the line a point is, measured on the piece the bus is on.</summary>
+    public float Along(Vector3 position)
+    {
+        if (_line.Count < 2) return 0f;
+        var a = Flat(_line[_index]);
+        var b = Flat(_line[Math.Min(_index + 1, _line.Count - 1)]);
+        var ab = b - a;
+        float t = ab.LengthSquared() > 1e-6f ? Vector3.Dot(Flat(position) - a, ab) / ab.LengthSquared() : 0f;
+        return _along[_index] + t * ab.Length();
+    }
+
+    /// <param name="speedCap">The fastest the traffic round the bus allows (a red light, a car ahead), m/s.</param>
+    public DriveIntent Next(BusDriveController drive, float speedCap = float.MaxValue)
     {
         if (_line.Count < 2) return DriveIntent.Stop;
         var bus = drive.Owner;
@@ -44,8 +63,10 @@ public sealed class RouteDriver
         float steer = Math.Clamp(wheel / (drive.MaxWheelAngle * SteerShare(drive, speed)), -1f, 1f);
 
         float bend = BendAhead(22f);
-        float want = bend > 35f ? 5f : bend > 15f ? 7.5f : 11f;
+        float want = bend > 35f ? 5f : bend > 15f ? 7.5f : 12.5f;
         want = MathF.Min(want, MathF.Max(2.5f, 0.45f * remaining));
+        if (speedCap < want) want = speedCap;
+        if (want < 0.3f) return new DriveIntent(steer, 0f, 1f);
         if (speed < want - 0.3f) return new DriveIntent(steer, Math.Clamp((want - speed) * 0.6f, 0.25f, 1f), 0f);
         if (speed > want + 0.6f) return new DriveIntent(steer, 0f, Math.Clamp((speed - want) * 0.35f, 0.1f, 1f));
         return new DriveIntent(steer, 0.15f, 0f);

@@ -37,6 +37,29 @@ internal sealed class TurnSignalling
         return want == TurnSignal.Left ? indicators.LeftKey : indicators.RightKey;
     }
 
+    private bool _pullingOut;
+
+    /// <summary>The key to tap to signal out from the kerb while <paramref name="waiting"/> for traffic coming up
+    /// beside (the cars let a signalling bus out), and to put the signal out again once under way.</summary>
+    public Key? PullOut(bool waiting, float speed, BusIndicators? indicators)
+    {
+        if (indicators is null || _tappedLastFrame) return null;
+        if (waiting && !_pullingOut && indicators.Signal == TurnSignal.Off)
+        {
+            _pullingOut = true;
+            _tappedLastFrame = true;
+            return indicators.LeftKey;
+        }
+        if (_pullingOut && speed > 4f)
+        {
+            _pullingOut = false;
+            if (indicators.Signal != TurnSignal.Left) return null;
+            _tappedLastFrame = true;
+            return indicators.LeftKey;
+        }
+        return null;
+    }
+
     /// <summary>Degrees the line turns, a way ahead, from the bus's heading; positive to the left.</summary>
     public static float TurnAhead(Vector3 busForward, Vector3 lineDirectionAhead)
     {

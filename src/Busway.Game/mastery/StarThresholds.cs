@@ -11,7 +11,7 @@ public enum StarMeasure
 
 /// <summary>
 /// One level's stars: one for completing, two and three for a faster time. A career level's third star also asks
-/// for a drive without a knock; a parking level ends at its first touch, so only its time counts.
+/// for a drive without a knock or a red light run; a parking level ends at its first touch, so only its time counts.
 /// </summary>
 public sealed record StarThresholds(StarMeasure Measure, float Two, float Three)
 {
@@ -33,7 +33,8 @@ public sealed record StarThresholds(StarMeasure Measure, float Two, float Three)
         if (Measure == StarMeasure.TimeLeft)
         {
             float left = result.TimeLeft ?? 0f;
-            three = left >= Three && result.Knocks == 0;
+            // A red light run costs the third star as a knock does.
+            three = left >= Three && result.Knocks == 0 && result.RedLightRuns == 0;
             two = left >= Two;
         }
         else

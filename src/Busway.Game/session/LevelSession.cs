@@ -56,10 +56,16 @@ public sealed class LevelSession
     /// <summary>Seconds of game time since the bus was placed.</summary>
     public float TimeTaken => (float)(World.Clock.Time - _startedAt);
 
+    /// <summary>Red signals the bus has been driven through since it was placed.</summary>
+    public int RedLightRuns { get; private set; }
+
     public event Action<LevelSession>? Started;
     public event Action<LevelSession>? Paused;
     public event Action<LevelSession>? Resumed;
     public event Action<LevelResult>? Finished;
+
+    /// <summary>The bus has just been driven through a red signal (the traffic tells it); no penalty of its own.</summary>
+    public event Action<LevelSession>? RanRedLight;
 
     /// <summary>The mode's selection as it stands now; the progress steps read and advance it.</summary>
     public int SelectedLevel
@@ -84,6 +90,14 @@ public sealed class LevelSession
         _knocksAtStart = Knocks();
         State = LevelState.Running;
         Started?.Invoke(this);
+    }
+
+    /// <summary>The traffic saw the bus's front cross a stop line at red while the level ran.</summary>
+    public void RecordRedLight()
+    {
+        if (State != LevelState.Running) return;
+        RedLightRuns++;
+        RanRedLight?.Invoke(this);
     }
 
     /// <summary>The pause panel with its ads, time stopped (and, where the mode says so, sound).</summary>
@@ -206,7 +220,7 @@ public sealed class LevelSession
     {
         if (IsOver) return;
         State = outcome == LevelOutcome.Completed ? LevelState.Completed : LevelState.Failed;
-        Result = new LevelResult(Mode, Level, outcome, TimeTaken, _timeLeft?.Invoke(), Knocks() - _knocksAtStart);
+        Result = new LevelResult(Mode, Level, outcome, TimeTaken, _timeLeft?.Invoke(), Knocks() - _knocksAtStart, RedLightRuns);
         Finished?.Invoke(Result);
     }
 

@@ -38,6 +38,9 @@ public static class PlayerPrefsHandler
     /// <summary>The key of a level's most stars.</summary>
     public static string BestStarsKey(LevelMode mode, int level) => $"{bestStars}{mode}{level + 1}";
 
+    /// <summary>How busy the streets are: 0 off, 1 low, 2 normal (until the player chooses), 3 high.</summary>
+    public static readonly string trafficDensity = "TrafficDensity";
+
     // The desktop's display and controls settings.
     public static readonly string windowMode = "WindowMode";
     public static readonly string fullScreenMode = "FullScreenMode";

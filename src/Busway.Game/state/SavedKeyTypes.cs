@@ -28,6 +28,7 @@ public static class SavedKeyTypes
         [PlayerPrefsHandler.music] = SavedValueType.Float,
         [PlayerPrefsHandler.currentVolume] = SavedValueType.Float,
         [PlayerPrefsHandler.currentQualitySettings] = SavedValueType.Integer,
+        [PlayerPrefsHandler.trafficDensity] = SavedValueType.Integer,
         [PlayerPrefsHandler.chosenBus] = SavedValueType.Text,
         [PlayerPrefsHandler.windowMode] = SavedValueType.Integer,
         [PlayerPrefsHandler.fullScreenMode] = SavedValueType.Integer,

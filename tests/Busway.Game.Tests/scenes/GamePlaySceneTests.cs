@@ -90,7 +90,9 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.True(Vector3.Distance(gm.spawnPoint[level].Position, bus.Position) < 0.01f);
 
         // Drive it: follow the active segment's guide line, sit still through each stop.
+        // Through the level's traffic, as a careful driver.
         var route = new RouteDriver();
+        var watch = new TrafficWatch(host.World.FindFirst<Busway.Game.Traffic.Traffic>()!.Sim!);
         int followed = -1;
         var body = bus.Get<PhysicsBody>()!;
         int frames = (int)((gm.startTime + 5f) * 60f);
@@ -103,8 +105,9 @@ public sealed class GamePlaySceneTests : IDisposable
                 {
                     followed = gm.PartIndex;
                     route.Follow(parts[followed].Get<RouteGuide>()!.Points);
+                    watch.Follow(parts[followed].Get<RouteGuide>()!.Points);
                 }
-                drive.Apply(route.Next(drive));
+                drive.Apply(route.Next(drive, watch.CarefulSpeed(route, drive, out _)));
             }
             host.Step();
         }

@@ -118,8 +118,26 @@ public sealed class LaneGraphTests
                     Assert.Equal(c.At, back.OtherAt);
                     if (j.Kind == JunctionKind.Signals || j.Kind == JunctionKind.Bend) Assert.False(c.Yields || back.Yields, $"{lane} and {other}");
                     else Assert.True(c.Yields ^ back.Yields, $"{lane} and {other}: {c.Yields} {back.Yields}");
-                    float apart = Vector2.Distance(lane.PointAt(c.At), other.PointAt(c.OtherAt));
-                    Assert.True(apart < 0.05f, $"{lane} and {other} meet {apart} m apart");
+                    Assert.Equal(c.Merge, back.Merge);
+                    if (c.Merge)
+                    {
+                        // They end together, and come within a car's width of each other a little before that.
+                        Assert.True(Vector2.Distance(lane.Finish, other.Finish) < 0.02f);
+                        Assert.InRange(lane.Length - c.At, 0.1f, 30f);
+                    }
+                    else
+                    {
+                        // The stretch where they run closer than a car's width holds the point where they cross.
+                        Assert.True(c.At < c.AtEnd && c.OtherAt < c.OtherAtEnd, $"{lane} and {other}");
+                        float closest = float.MaxValue;
+                        for (float t = c.At; t <= c.AtEnd; t += 0.1f)
+                        {
+                            var p = lane.PointAt(t);
+                            closest = MathF.Min(closest, Vector2.Distance(p, other.PointAt(other.Locate(p, out _))));
+                        }
+                        Assert.True(closest < 0.1f, $"{lane} and {other} come no closer than {closest} m in their stretch");
+                    }
+                    Assert.Equal(c.AtEnd, back.OtherAtEnd);
                 }
                 // At a crossroads every way through runs over the zebra it arrives by and the one it leaves by.
                 if (j.Kind == JunctionKind.Signals) Assert.Equal(2, lane.Crossings.Length);
@@ -143,8 +161,7 @@ public sealed class LaneGraphTests
         {
             // It merges with the piece of ring arriving where it joins, and gives way to it.
             var merge = Assert.Single(entry.Conflicts, c => Graph.Lanes[c.Other].Kind == LaneKind.Ring);
-            Assert.True(merge.Yields);
-            Assert.Equal(entry.Length, merge.At, 3);
+            Assert.True(merge.Yields && merge.Merge);
             Assert.All(entry.Conflicts, c => Assert.True(c.Yields));
         }
         // Every piece of ring stays on the ring's radius.

@@ -14,7 +14,7 @@ namespace Busway.Game.Scenes.Career;
 /// <summary>The widgets the level controller and the HUD's own components drive.</summary>
 public sealed record HudParts(TextWidget Timer, TextWidget Speed, TextWidget Gear, TextWidget Stops, TextWidget Collision, SceneObject Complete,
     SceneObject Failed, SceneObject Pause, SceneObject NextButton, SceneObject RewardButton, TextWidget Balance, TextWidget Earned,
-    RouteGuidance Guidance, LowTimeClock Clock);
+    RouteGuidance Guidance, LowTimeClock Clock, SceneObject RedLight);
 
 /// <summary>
 /// The career HUD (countdown, guidance arrow, map, speed and gear, stop counter, level, pause), the level's
@@ -47,6 +47,11 @@ public static class CareerHud
 
         var collision = Label(hud, "Collision Text", "", Top, new Vector2(0, 250), new Vector2(600, 40), 30, Palette.Danger, bold: true);
         collision.Owner.Hide();
+        // Shown by the traffic for a moment when the bus runs a red signal.
+        var redLight = Panel(hud, "Red Light Notice", Top, new Vector2(0, 292), new Vector2(240, 48), Palette.Danger, 14);
+        redLight.BlocksPointer = false;
+        Label(redLight.Owner, "Text", "RED LIGHT", Center, Vector2.Zero, new Vector2(220, 44), 30, Rgba.White, bold: true);
+        redLight.Owner.Hide();
 
         PanelKit.PauseButton(hud, gm, nameof(GameManager.PlayButtonClickSound), nameof(GameManager.LevelPause));
 
@@ -66,7 +71,7 @@ public static class CareerHud
         var low = hud.Add(new LowTimeClock { Career = gm, Text = timer, Calm = Palette.Text, FontSize = 44 });
         guidance.Career = gm;
         return new HudParts(timer, speed, gear, stopText, collision, complete.Overlay, failed, paused, complete.NextButton, complete.DoubleButton,
-            complete.Balance, complete.Earned, guidance, low);
+            complete.Balance, complete.Earned, guidance, low, redLight.Owner);
     }
 
     // The arrow and distance under the clock, the off-route warning under them and the map under the level panel.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Engine;
 using Busway.Game.Mastery;
+using Busway.Game.Traffic;
 
 namespace Busway.Game.Scenes.Career;
 
@@ -17,6 +18,9 @@ public sealed record LevelPlan(string Challenge, Vector2[] Nodes, int[] Stops, i
 
     public TimeOfDay Time { get; init; } = TimeOfDay.Noon;
     public Weather Weather { get; init; } = Weather.Clear;
+
+    /// <summary>How much of the player's traffic setting its streets get.</summary>
+    public LevelTraffic Traffic { get; init; } = LevelTraffic.Normal;
 }
 
 /// <summary>The career levels in order, from a straight run to a tour with the roundabout and both alleys: everything
@@ -30,7 +34,12 @@ public static class LevelPlans
     [
         // A straight run along a street.
         new("1 stop. A straight run down the street: get to know the pedals and pull in at the yellow bay.",
-            [P(-150, 80), P(-80, 80), P(-22, 80)], [2], PassengerCount: 3, CutScene: 7f) { Stars = StarThresholds.ByTimeLeft(two: 115, three: 124), Time = TimeOfDay.Morning },
+            [P(-150, 80), P(-80, 80), P(-22, 80)], [2], PassengerCount: 3, CutScene: 7f)
+        {
+            Stars = StarThresholds.ByTimeLeft(two: 115, three: 124),
+            Time = TimeOfDay.Morning,
+            Traffic = LevelTraffic.Light,
+        },
         // One right turn.
         new("1 stop. One right turn: follow the arrow boards round the corner.",
             [P(-80, 70), P(-80, 0), P(-80, -80), P(-38, -80)], [3], PassengerCount: 2, CutScene: 7f) { Stars = StarThresholds.ByTimeLeft(two: 90, three: 104), Time = TimeOfDay.Morning },
@@ -58,6 +67,13 @@ public static class LevelPlans
         // Everything: ring road, roundabout, alley and the southern ring road.
         new("3 stops. Everything at once: ring road, roundabout, alley and the southern ring road.",
             [P(-150, 160), P(-115, 160), P(-80, 160), P(-80, 0), P(0, 0), P(0, -45), P(0, -120), P(-80, -120), P(-80, -160), P(40, -160)],
-            [1, 5, 9], PassengerCount: 4, CutScene: 6f) { Stars = StarThresholds.ByTimeLeft(two: 5, three: 10), Time = TimeOfDay.Night, Weather = Weather.Rain },
+            [1, 5, 9], PassengerCount: 4, CutScene: 6f)
+        {
+            Stars = StarThresholds.ByTimeLeft(two: 5, three: 10),
+            Time = TimeOfDay.Night,
+            Weather = Weather.Rain,
+            // The longest tour on the tightest clock: lighter streets, so a careful drive still makes it.
+            Traffic = new LevelTraffic(Cars: 0.7f, People: 1f),
+        },
     ];
 }

@@ -48,6 +48,7 @@ public static class CityBuilder
         var blockRoot = city.AddChild(new SceneObject("Blocks"));
         foreach (var b in blocks) BuildBlock(blockRoot, b, blocks, shelterSpots);
         Roundabout(city.AddChild(new SceneObject("Roundabout")));
+        SignalPoles.Build(city.AddChild(new SceneObject("Signals")), LaneGraph.City);
         Boundary(city.AddChild(new SceneObject("Boundary")));
         return city;
     }

@@ -11,9 +11,11 @@ public enum TurnKind { Straight, Right, Left }
 /// <summary>What a vehicle meets at the end of a road lane: nothing, a line to give way at, or a signal.</summary>
 public enum LaneEndRule { Open, GiveWay, Signals }
 
-/// <summary>Where this lane meets <see cref="Other"/> (a crossing, or the end both merge at): how far along each,
-/// and whether a vehicle on this lane gives way there.</summary>
-public readonly record struct Conflict(int Other, float At, float OtherAt, bool Yields);
+/// <summary>Where this lane meets <see cref="Other"/>: the stretch of each where the two run closer than a car's width
+/// (<see cref="At"/> to <see cref="AtEnd"/> along this one, <see cref="OtherAt"/> to <see cref="OtherAtEnd"/> along the
+/// other), whether a vehicle on this lane gives way there, and whether the two end in the same lane
+/// (<see cref="Merge"/>: the stretch then runs to both ends).</summary>
+public readonly record struct Conflict(int Other, float At, float AtEnd, float OtherAt, float OtherAtEnd, bool Yields, bool Merge);
 
 /// <summary>The stretch of a lane that runs over a zebra crossing.</summary>
 public readonly record struct CrossingSpan(int Crossing, float From, float To);

@@ -380,17 +380,19 @@ internal static class LaneGraphBuilder
                     var a = lanes[ids[p]];
                     var b = lanes[ids[q]];
                     if (a.Previous.Intersect(b.Previous).Any()) continue; // one queue: the one ahead goes first
-                    float sa, sb;
-                    if (a.Next.Intersect(b.Next).Any())
+                    bool merge = a.Next.Intersect(b.Next).Any();
+                    if (!merge && !FirstCrossing(a, b, out _, out _)) continue;
+                    var (a0, a1) = Zone(a, b);
+                    var (b0, b1) = Zone(b, a);
+                    if (merge)
                     {
-                        sa = a.Length;
-                        sb = b.Length;
+                        a1 = a.Length;
+                        b1 = b.Length;
                     }
-                    else if (!FirstCrossing(a, b, out sa, out sb)) continue;
                     bool aYields = Yields(j, a, b, lanes, junctions);
                     bool bYields = Yields(j, b, a, lanes, junctions);
-                    found[a.Id].Add(new Conflict(b.Id, sa, sb, aYields));
-                    found[b.Id].Add(new Conflict(a.Id, sb, sa, bYields));
+                    found[a.Id].Add(new Conflict(b.Id, a0, a1, b0, b1, aYields, merge));
+                    found[b.Id].Add(new Conflict(a.Id, b0, b1, a0, a1, bYields, merge));
                 }
         }
         for (int i = 0; i < lanes.Count; i++) lanes[i].Conflicts = [.. found[i]];
@@ -419,6 +421,24 @@ internal static class LaneGraphBuilder
         foreach (var arm in j.Arms)
             if (arm.Minor && turn.Previous.Contains(arm.In)) return true;
         return false;
+    }
+
+    /// <summary>Closer than this, m, two lanes running into one have cars side by side touching.</summary>
+    public const float MergeZoneWidth = 2.4f;
+
+    /// <summary>The stretch of <paramref name="a"/> closer than <see cref="MergeZoneWidth"/> to <paramref name="b"/>
+    /// (from where it first comes that close to where it last is).</summary>
+    private static (float From, float To) Zone(Lane a, Lane b)
+    {
+        float from = float.MaxValue, to = float.MinValue;
+        for (float s = 0f; s <= a.Length; s += 0.25f)
+        {
+            var p = a.PointAt(s);
+            if (Vector2.Distance(b.PointAt(b.Locate(p, out _)), p) > MergeZoneWidth) continue;
+            from = MathF.Min(from, s);
+            to = MathF.Max(to, s);
+        }
+        return from <= to ? (from, to) : (0f, 0f);
     }
 
     private static bool FirstCrossing(Lane a, Lane b, out float sa, out float sb)

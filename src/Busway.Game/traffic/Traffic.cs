@@ -1,0 +1,197 @@
+using System.Numerics;
+using Busway.Engine;
+using Busway.Game.Driving;
+using Busway.Game.Platform;
+using Busway.Game.Scenes.City;
+using Busway.Game.Scenes.Modelling;
+using Busway.Packages.Vehicle;
+
+namespace Busway.Game.Traffic;
+
+/// <summary>One car of the scene's pool: its object (hidden while the slot is free), kind and drivable parts.</summary>
+public sealed record TrafficCarSlot(SceneObject Car, CarKind Kind, CarParts Parts);
+
+/// <summary>
+/// The level's traffic in the scene: the simulation on the city's lanes, moved on in fixed steps of the world's
+/// scaled time (so a pause or an ad card stops it), shown through a pool of car objects that are placed, lit and
+/// hidden as the simulation's cars come and go. The cars are solid bodies moved by code, so the bus knocks them as
+/// it knocks anything; a knocked car stands with its hazards going. How many cars there are is the player's
+/// setting times the level's share. A red light the bus runs is told to the level session and shown for a moment.
+///
+/// Runs in <see cref="Component.OnUpdate"/>: the bus this frame's physics moved, then the cars' next steps.
+/// </summary>
+public sealed class Traffic : Component
+{
+    public TrafficCarSlot[] Slots = [];
+
+    /// <summary>The level's share of the player's setting; the level controller's record sets it.</summary>
+    public LevelTraffic Level = LevelTraffic.Normal;
+
+    /// <summary>Shown for a moment when the bus runs a red light.</summary>
+    public SceneObject? RedLightNotice;
+    public float NoticeSeconds = 2.5f;
+
+    /// <summary>How long an indicator is lit and dark in each blink, s.</summary>
+    public float BlinkSeconds = 0.4f;
+
+    public TrafficSim? Sim { get; private set; }
+    public TrafficDensity Density { get; private set; }
+
+    private readonly int[] _shownSpawns = new int[TrafficDensities.MostCars];
+    private float _accumulator;
+    private bool _populated;
+    private double _noticeUntil = double.NegativeInfinity;
+
+    protected override void OnCreated()
+    {
+        Density = TrafficDensities.Of(Store);
+        var sizes = new (float, float)[Slots.Length];
+        for (int i = 0; i < Slots.Length; i++)
+        {
+            var size = CarModels.SizeOf(Slots[i].Kind);
+            sizes[i] = (size.Length, size.Width);
+        }
+        // One draw from the world's seeded numbers gives the level its own: the same seed, the same traffic.
+        Sim = new TrafficSim(LaneGraph.City, new RandomSource(World.App.Random.Range(0, int.MaxValue)), sizes)
+        {
+            Target = Math.Min(Slots.Length, (int)MathF.Round(TrafficDensities.Cars(Density) * Level.Cars)),
+        };
+        Sim.BusRanRedLight += OnRedLight;
+        foreach (var slot in Slots) slot.Car.Hide();
+    }
+
+    protected override void OnUpdate()
+    {
+        // The signals run and watch the bus whatever the setting; only the cars come and go with it.
+        var sim = Sim;
+        if (sim is null) return;
+        var bus = BusNow(out var view);
+        if (!bus.Present) return;
+        var focus = bus.Centre;
+        if (!_populated)
+        {
+            _populated = true;
+            sim.Populate(bus, view, focus);
+        }
+        float step = Time.FixedDelta;
+        _accumulator += Time.Delta;
+        int n = 0;
+        while (_accumulator >= step * 0.9999f && n < 5)
+        {
+            _accumulator -= step;
+            sim.Step(step, bus, view, focus);
+            n++;
+        }
+        if (n == 5 && _accumulator > step) _accumulator = 0f;
+        if (n > 0) Show(sim);
+        if (RedLightNotice is { } notice && notice.Active && Time.Time > _noticeUntil) notice.Hide();
+    }
+
+    /// <summary>The bus of the level in play as the cars see it, and where the player looks from.</summary>
+    private BusView BusNow(out ViewCone view)
+    {
+        view = default;
+        var busObject = World.LevelSession?.Bus;
+        if (busObject is not { ActiveInTree: true }) return default;
+        if (busObject != _bus) Bind(busObject);
+        var box = _box;
+        var bus = new BusView { Present = true };
+        var forward = Flat(busObject.Forward);
+        bus.Forward = forward;
+        var centre = box is null ? busObject.Position : busObject.TransformPoint(box.Center);
+        bus.Centre = new Vector2(centre.X, centre.Z);
+        bus.HalfWidth = (box?.Size.X ?? 2.5f) * 0.5f;
+        bus.HalfLength = (box?.Size.Z ?? 11f) * 0.5f;
+        if (_body is { } body) bus.Velocity = new Vector2(body.Velocity.X, body.Velocity.Z);
+        if (_indicators is { } lamps)
+        {
+            bus.SignalsLeft = lamps.Signal == TurnSignal.Left;
+            bus.SignalsRight = lamps.Signal == TurnSignal.Right;
+        }
+        if (World.ActiveCamera is { } camera)
+        {
+            var eye = camera.Owner.Position;
+            // Half the view across a wide window, and some more for a car's own size.
+            float half = MathF.Atan(MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f) * 16f / 9f) + 0.2f;
+            view = new ViewCone
+            {
+                Present = true,
+                Eye = new Vector2(eye.X, eye.Z),
+                Forward = Flat(camera.Owner.Forward),
+                MinCos = MathF.Cos(half),
+                Range = MathF.Min(camera.Far, 260f),
+            };
+        }
+        return bus;
+    }
+
+    private SceneObject? _bus;
+    private Collider? _box;
+    private PhysicsBody? _body;
+    private BusIndicators? _indicators;
+
+    private void Bind(SceneObject bus)
+    {
+        _bus = bus;
+        _box = Collider.FirstSolid(bus);
+        _body = bus.Get<PhysicsBody>();
+        _indicators = bus.Get<BusIndicators>();
+    }
+
+    private static Vector2 Flat(Vector3 v)
+    {
+        var f = new Vector2(v.X, v.Z);
+        return f.LengthSquared() > 1e-8f ? Vector2.Normalize(f) : Vector2.UnitY;
+    }
+
+    /// <summary>Puts each slot's object where its car is, lit as it drives; hides the free ones.</summary>
+    private void Show(TrafficSim sim)
+    {
+        bool blinkOn = (sim.Time % (2f * BlinkSeconds)) < BlinkSeconds;
+        for (int i = 0; i < Slots.Length; i++)
+        {
+            ref readonly var c = ref sim.Car(i);
+            var slot = Slots[i];
+            var obj = slot.Car;
+            if (!c.Alive)
+            {
+                if (obj.Active) obj.Hide();
+                continue;
+            }
+            var rotation = Rotations.LookRotation(new Vector3(c.Heading.X, 0f, c.Heading.Y), Vector3.UnitY);
+            obj.SetPositionAndRotation(new Vector3(c.Position.X, 0f, c.Position.Y), rotation);
+            if (_shownSpawns[i] != c.Spawns)
+            {
+                _shownSpawns[i] = c.Spawns;
+                var paint = CarModels.PaintFor(slot.Kind, sim.LookOf(i));
+                foreach (var shape in slot.Parts.Paint) shape.Color = paint;
+            }
+            if (!obj.Active) obj.Show();
+            var brake = c.Braking ? CarModels.TailOn : CarModels.TailOff;
+            foreach (var lamp in slot.Parts.Brake) lamp.Color = brake;
+            bool left = blinkOn && c.Signal is CarSignal.Left or CarSignal.Hazard;
+            bool right = blinkOn && c.Signal is CarSignal.Right or CarSignal.Hazard;
+            foreach (var lamp in slot.Parts.Left) lamp.Color = left ? CarModels.IndicatorOn : CarModels.IndicatorOff;
+            foreach (var lamp in slot.Parts.Right) lamp.Color = right ? CarModels.IndicatorOn : CarModels.IndicatorOff;
+        }
+    }
+
+    /// <summary>The bus has knocked the car in <paramref name="slot"/>.</summary>
+    public void Knocked(int slot) => Sim?.Knock(slot);
+
+    private void OnRedLight()
+    {
+        World.LevelSession?.RecordRedLight();
+        if (RedLightNotice is { } notice)
+        {
+            notice.Show();
+            _noticeUntil = Time.Time + NoticeSeconds;
+        }
+        Log("Traffic: the bus ran a red light");
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Sim is { } sim) sim.BusRanRedLight -= OnRedLight;
+    }
+}
