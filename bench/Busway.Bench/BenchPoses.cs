@@ -7,24 +7,26 @@ using Busway.Game.Platform;
 using Busway.Game.Scenes.Career;
 using Busway.Game.Session;
 using Busway.Game.State;
+using Busway.Game.Traffic;
 
 namespace Busway.Bench;
 
 /// <summary>
 /// The fixed poses the display part draws: the tenth career level 1.5 s after its start, at the heaviest spot of the
 /// road grid (<see cref="CitySweep"/>) and with a ghost bus a lane over, its first stop during the cut-scene, and the
-/// tenth parking level.
+/// tenth parking level, all with the traffic off as the city was before it had any; and the city with its traffic at
+/// normal, driving and at the heaviest spot.
 /// Each sets up a headless world; the caller draws it.
 /// </summary>
 internal static class BenchPoses
 {
     public const string CityDriving = "city driving", CityDensest = "city densest", CityGhost = "city with ghost", CityStop = "city stop",
-        ParkingDriving = "parking driving";
+        ParkingDriving = "parking driving", TrafficDriving = "city driving, traffic normal", TrafficDensest = "city densest, traffic normal";
 
     /// <summary>The spot the sweep of the road grid found heaviest to draw (today's build, 1280x720, highest quality).</summary>
     public static readonly CitySweep.Spot Densest = new(-160f, 2.75f, 90f);
 
-    public static readonly string[] All = [CityDriving, CityDensest, CityGhost, CityStop, ParkingDriving];
+    public static readonly string[] All = [CityDriving, CityDensest, CityGhost, CityStop, ParkingDriving, TrafficDriving, TrafficDensest];
 
     /// <summary>The poses in the city, drawn at every window size.</summary>
     public static readonly string[] City = [CityDriving, CityDensest];
@@ -80,6 +82,26 @@ internal static class BenchPoses
                 host.Step(40);
                 return host;
             }
+            case TrafficDriving:
+            {
+                // The city-with-traffic logic situation's level, driven a few seconds from its spawn among its cars.
+                GameConstants.slctdLvl = LogicBench.CityLevel;
+                var host = LogicBench.NewHost("GamePlay", TrafficDensity.Normal);
+                host.Step(2);
+                host.HoldKey(Key.Up);
+                host.Step(240);
+                return host;
+            }
+            case TrafficDensest:
+            {
+                // The densest spot of the grid with the streets round it filled with cars at once.
+                var host = CareerLevel(TrafficDensity.Normal);
+                host.Step(2);
+                CitySweep.Place(host, Densest);
+                host.World.FindFirst<Traffic>()!.FillAround();
+                host.Step(30);
+                return host;
+            }
             case ParkingDriving:
             {
                 GameConstants.slctdLvl = 0;
@@ -97,9 +119,9 @@ internal static class BenchPoses
         }
     }
 
-    private static HeadlessHost CareerLevel()
+    private static HeadlessHost CareerLevel(TrafficDensity density = TrafficDensity.Off)
     {
         GameConstants.slctdLvl = 9;
-        return LogicBench.NewHost("GamePlay");
+        return LogicBench.NewHost("GamePlay", density);
     }
 }

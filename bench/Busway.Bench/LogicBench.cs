@@ -10,6 +10,7 @@ using Busway.Game.Scenes;
 using Busway.Game.Scenes.Career;
 using Busway.Game.Session;
 using Busway.Game.State;
+using Busway.Game.Traffic;
 
 namespace Busway.Bench;
 
@@ -28,7 +29,11 @@ internal static class LogicBench
     private const int Level = 9; // the tenth level of each mode
 
     public static IReadOnlyList<(string Name, Func<int, LogicFigures> Run)> Situations =>
-        [("main-menu", MainMenu), ("career-driving", CareerDriving), ("career-ghost", CareerBesideGhost), ("stop", StopCutScene), ("parking-driving", ParkingDriving)];
+        [
+            ("main-menu", MainMenu), ("career-driving", CareerDriving), ("career-ghost", CareerBesideGhost), ("stop", StopCutScene), ("parking-driving", ParkingDriving),
+            ("city-off", f => CityDriving(f, TrafficDensity.Off)), ("city-normal", f => CityDriving(f, TrafficDensity.Normal)),
+            ("city-high", f => CityDriving(f, TrafficDensity.High)),
+        ];
 
     /// <summary>Every situation, each in a process of its own (so its peak memory is its own), from the build in hand.</summary>
     public static List<LogicFigures> RunAll(BenchOptions options)
@@ -110,6 +115,35 @@ internal static class LogicBench
         GameConstants.slctdLvl = 0;
         return figures;
     }
+
+    /// <summary>
+    /// The fourth career level (up the middle avenue, through a signalled crossroads to the roundabout) driven away
+    /// from its spawn as above, with the traffic at a setting: off is the city as it was before it had traffic.
+    /// </summary>
+    public static LogicFigures CityDriving(int frames, TrafficDensity density)
+    {
+        GameConstants.slctdLvl = CityLevel;
+        var host = NewHost("GamePlay", density);
+        if (host.World.CareerLevel is { } gm) gm.startTime = 1e6f;
+        host.Step();
+        var manager = host.World.CareerLevel!;
+        var bus = manager.AllBuses[manager.actBusInd];
+        var start = (bus.Position, bus.Rotation);
+        host.HoldKey(Key.Up);
+        var figures = Measure($"city driving, traffic {TrafficDensities.Name(density).ToLowerInvariant()}", frames, host, frame =>
+        {
+            if (frame % 240 == 0) PutBack(bus, start);
+        });
+        var traffic = host.World.FindFirst<Traffic>();
+        int cars = traffic?.Slots.Count(s => s.Car.ActiveInTree) ?? 0;
+        if (density != TrafficDensity.Off && cars < (traffic?.Sim?.Target ?? 0) / 2)
+            throw new InvalidOperationException($"only {cars} cars about in the city");
+        GameConstants.slctdLvl = 0;
+        return figures;
+    }
+
+    /// <summary>The level of the city-with-traffic situations: its streets get the whole of the setting.</summary>
+    internal const int CityLevel = 3;
 
     /// <summary>
     /// The tenth career level driven as above with the ghost of an earlier run beside the bus: the run being
@@ -243,9 +277,12 @@ internal static class LogicBench
         }
     }
 
-    internal static HeadlessHost NewHost(string scene)
+    /// <summary>A world in the named scene, with the traffic at <paramref name="density"/> (off, as the city was before
+    /// it had traffic, unless a situation asks for it).</summary>
+    internal static HeadlessHost NewHost(string scene, TrafficDensity density = TrafficDensity.Off)
     {
         var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 1 });
+        TrafficDensities.Set(host.World.Store, density);
         host.Start(scene);
         if (host.World.Scenes.ActiveName != scene) throw new InvalidOperationException($"scene {scene} is not in the build");
         return host;

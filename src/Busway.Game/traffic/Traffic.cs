@@ -38,6 +38,9 @@ public sealed class Traffic : Component
     public TrafficDensity Density { get; private set; }
 
     private readonly int[] _shownSpawns = new int[TrafficDensities.MostCars];
+    private readonly int[] _shownLamps = new int[TrafficDensities.MostCars];
+    private readonly Vector2[] _shownAt = new Vector2[TrafficDensities.MostCars];
+    private readonly Vector2[] _shownHeading = new Vector2[TrafficDensities.MostCars];
     private float _accumulator;
     private bool _populated;
     private double _noticeUntil = double.NegativeInfinity;
@@ -84,6 +87,7 @@ public sealed class Traffic : Component
         }
         if (n == 5 && _accumulator > step) _accumulator = 0f;
         if (n > 0) Show(sim);
+
         if (RedLightNotice is { } notice && notice.Active && Time.Time > _noticeUntil) notice.Hide();
     }
 
@@ -158,22 +162,51 @@ public sealed class Traffic : Component
                 if (obj.Active) obj.Hide();
                 continue;
             }
-            var rotation = Rotations.LookRotation(new Vector3(c.Heading.X, 0f, c.Heading.Y), Vector3.UnitY);
-            obj.SetPositionAndRotation(new Vector3(c.Position.X, 0f, c.Position.Y), rotation);
-            if (_shownSpawns[i] != c.Spawns)
+            bool fresh = _shownSpawns[i] != c.Spawns;
+            // A car standing where it stood is left alone (most of a queue, most of the time).
+            if (fresh || c.Position != _shownAt[i] || c.Heading != _shownHeading[i] || !obj.Active)
+            {
+                _shownAt[i] = c.Position;
+                _shownHeading[i] = c.Heading;
+                // The pool hangs under the traffic's own object at the origin: local is world.
+                obj.LocalPosition = new Vector3(c.Position.X, 0f, c.Position.Y);
+                obj.LocalRotation = Yaw(c.Heading);
+            }
+            if (fresh)
             {
                 _shownSpawns[i] = c.Spawns;
                 var paint = CarModels.PaintFor(slot.Kind, sim.LookOf(i));
                 foreach (var shape in slot.Parts.Paint) shape.Color = paint;
+                _shownLamps[i] = -1;
             }
             if (!obj.Active) obj.Show();
-            var brake = c.Braking ? CarModels.TailOn : CarModels.TailOff;
-            foreach (var lamp in slot.Parts.Brake) lamp.Color = brake;
             bool left = blinkOn && c.Signal is CarSignal.Left or CarSignal.Hazard;
             bool right = blinkOn && c.Signal is CarSignal.Right or CarSignal.Hazard;
+            int lamps = (c.Braking ? 1 : 0) | (left ? 2 : 0) | (right ? 4 : 0);
+            if (lamps == _shownLamps[i]) continue;
+            _shownLamps[i] = lamps;
+            var brake = c.Braking ? CarModels.TailOn : CarModels.TailOff;
+            foreach (var lamp in slot.Parts.Brake) lamp.Color = brake;
             foreach (var lamp in slot.Parts.Left) lamp.Color = left ? CarModels.IndicatorOn : CarModels.IndicatorOff;
             foreach (var lamp in slot.Parts.Right) lamp.Color = right ? CarModels.IndicatorOn : CarModels.IndicatorOff;
         }
+    }
+
+    /// <summary>The turn about the vertical that faces +z along <paramref name="heading"/> (a unit vector on the ground),
+    /// from half-angle identities rather than trigonometry.</summary>
+    internal static Quaternion Yaw(Vector2 heading)
+    {
+        float cos = Math.Clamp(heading.Y, -1f, 1f);
+        float half = MathF.Sqrt(MathF.Max(0f, (1f - cos) * 0.5f));
+        return new Quaternion(0f, heading.X < 0f ? -half : half, 0f, MathF.Sqrt(MathF.Max(0f, (1f + cos) * 0.5f)));
+    }
+
+    /// <summary>Fills the streets round the bus where it now is, at once (a set piece that has just put it there).</summary>
+    public void FillAround()
+    {
+        if (Sim is not { } sim) return;
+        for (int i = 0; i < sim.Capacity; i++) sim.Remove(i);
+        _populated = false;
     }
 
     /// <summary>The bus has knocked the car in <paramref name="slot"/>.</summary>

@@ -87,7 +87,7 @@ public sealed partial class TrafficSim
     {
         ref var c = ref _cars[i];
         int pb = i * PathCapacity;
-        var lanes = _graph.Lanes;
+        var lanes = _lanes;
         var lane = lanes[_paths[pb]];
         if (lane.Kind != LaneKind.Ring || c.PathCount < 3 || lanes[_paths[pb + 1]].Kind != LaneKind.RingExit) return;
         if (lane.Length - c.S > 12f) return;
@@ -129,7 +129,7 @@ public sealed partial class TrafficSim
     private float Wanted(int i)
     {
         ref readonly var c = ref _cars[i];
-        var lanes = _graph.Lanes;
+        var lanes = _lanes;
         int pb = i * PathCapacity;
         var lane = lanes[_paths[pb]];
         float wanted = lane.SpeedLimit * c.Eagerness;
@@ -150,7 +150,7 @@ public sealed partial class TrafficSim
         leader = -1;
         ref readonly var c = ref _cars[i];
         int pb = i * PathCapacity;
-        var lanes = _graph.Lanes;
+        var lanes = _lanes;
         float start = -c.S; // from this car's front to the start of the path's lane k
         gap = float.MaxValue;
         speed = 0f;
@@ -263,9 +263,9 @@ public sealed partial class TrafficSim
     {
         ref readonly var c = ref _cars[i];
         gap = float.MaxValue;
-        var lane = _graph.Lanes[_paths[i * PathCapacity]];
+        var lane = _lanes[_paths[i * PathCapacity]];
         if (lane.Opposite < 0) return false;
-        var other = _graph.Lanes[lane.Opposite];
+        var other = _lanes[lane.Opposite];
         foreach (int j in On(other.Id))
         {
             float at = other.Length - _cars[j].S; // its front, in this lane's measure
@@ -290,7 +290,7 @@ public sealed partial class TrafficSim
                 gap = MathF.Max(0.05f, start + at);
                 return true;
             }
-            start += _graph.Lanes[lane].Length;
+            start += _lanes[lane].Length;
         }
         return false;
     }
@@ -301,7 +301,7 @@ public sealed partial class TrafficSim
     {
         ref readonly var c = ref _cars[i];
         int pb = i * PathCapacity;
-        var lanes = _graph.Lanes;
+        var lanes = _lanes;
         gap = float.MaxValue;
         why = Holdup.None;
         float start = -c.S;
@@ -389,7 +389,7 @@ public sealed partial class TrafficSim
         }
 
         int pb = i * PathCapacity;
-        var lanes = _graph.Lanes;
+        var lanes = _lanes;
         var right = LaneGraph.Right(bus.Forward);
         float busSpeed = bus.Speed;
         float halfW = c.Width * 0.5f + BusClearance;
@@ -518,7 +518,7 @@ public sealed partial class TrafficSim
             if (j != i && _cars[j].S > c.S && _cars[j].S - _cars[j].Length < back + 2f) return false;
         int opposite = own.Opposite;
         if (opposite < 0) return false;
-        var other = _graph.Lanes[opposite];
+        var other = _lanes[opposite];
         // The stretch this car will be on, in the other lane's own measure, and what may come up to it meanwhile.
         float from = other.Length - back, to = other.Length - (c.S - c.Length);
         foreach (int j in On(opposite))
@@ -555,7 +555,7 @@ public sealed partial class TrafficSim
         if (c.Overtake == Overtaking.Out) return CarSignal.Left;
         if (c.Overtake == Overtaking.Back) return CarSignal.Right;
         int pb = i * PathCapacity;
-        var lanes = _graph.Lanes;
+        var lanes = _lanes;
         float start = -c.S;
         for (int k = 0; k < c.PathCount && start < 35f; k++)
         {

@@ -53,40 +53,59 @@ public sealed partial class TrafficSim
         return [.. list];
     }
 
+    // Per signalled arm (controller × 8 + arm): someone coming up or waiting, someone still coming on at speed, and
+    // the first car there (furthest along).
+    private bool[] _armWaiting = [], _armArriving = [];
+    private int[] _armHead = [];
+
     private void StepSignals(float dt)
     {
-        Span<bool> waiting = stackalloc bool[8];
-        Span<bool> arriving = stackalloc bool[8];
-        Span<bool> leftFirst = stackalloc bool[8];
-        var lanes = _graph.Lanes;
-        foreach (var controller in Signals)
+        int arms = Signals.Length * 8;
+        if (_armWaiting.Length != arms)
         {
+            _armWaiting = new bool[arms];
+            _armArriving = new bool[arms];
+            _armHead = new int[arms];
+        }
+        Array.Clear(_armWaiting);
+        Array.Clear(_armArriving);
+        Array.Fill(_armHead, -1);
+        var lanes = _lanes;
+        // One pass over the cars: those on a signalled arm's lane, or on a way into one.
+        for (int i = 0; i < _cars.Length; i++)
+        {
+            ref readonly var c = ref _cars[i];
+            if (!c.Alive) continue;
+            var lane = lanes[_paths[i * PathCapacity]];
+            int arm = _signalOfLane[lane.Id];
+            if (arm >= 0)
+            {
+                _armWaiting[arm] = true;
+                if (c.Speed > 2f && lane.Length - c.S < 40f) _armArriving[arm] = true;
+                int head = _armHead[arm];
+                if (head < 0 || c.S > _cars[head].S) _armHead[arm] = i;
+            }
+            else if (lane.IsJunctionLane && lane.Next.Length == 1 && _signalOfLane[lane.Next[0]] is int ahead && ahead >= 0)
+                _armWaiting[ahead] = true;
+        }
+        Span<bool> leftFirst = stackalloc bool[8];
+        for (int n = 0; n < Signals.Length; n++)
+        {
+            var controller = Signals[n];
             var j = _graph.Junctions[controller.Junction];
             int busCall = -1;
             for (int a = 0; a < j.Arms.Length; a++)
             {
-                int inLane = j.Arms[a].In;
-                var lane = lanes[inLane];
-                waiting[a] = false;
-                arriving[a] = false;
-                var on = On(inLane);
-                foreach (int car in on)
-                {
-                    waiting[a] = true;
-                    if (_cars[car].Speed > 2f && lane.Length - _cars[car].S < 40f) arriving[a] = true;
-                }
-                // The first car there (furthest along) and where it turns.
-                leftFirst[a] = on.Length > 0 && PathNext(on[^1]) is int way && way >= 0 && lanes[way].Turn == TurnKind.Left;
-                if (!waiting[a])
-                    foreach (int p in lane.Previous)
-                        if (On(p).Length > 0) waiting[a] = true;
-                if (BusComingUp(inLane, 70f))
+                int k = n * 8 + a;
+                int head = _armHead[k];
+                leftFirst[a] = head >= 0 && PathNext(head) is int way && way >= 0 && lanes[way].Turn == TurnKind.Left;
+                if (BusComingUp(j.Arms[a].In, 70f))
                 {
                     busCall = a;
-                    waiting[a] = arriving[a] = true;
+                    _armWaiting[k] = _armArriving[k] = true;
                 }
             }
-            controller.Step(dt, waiting[..j.Arms.Length], arriving[..j.Arms.Length], leftFirst[..j.Arms.Length], busCall);
+            controller.Step(dt, _armWaiting.AsSpan(n * 8, j.Arms.Length), _armArriving.AsSpan(n * 8, j.Arms.Length), leftFirst[..j.Arms.Length], busCall);
         }
     }
 
@@ -94,7 +113,7 @@ public sealed partial class TrafficSim
     private bool BusComingUp(int lane, float reach)
     {
         if (BusLane < 0 || !Bus.Present) return false;
-        var lanes = _graph.Lanes;
+        var lanes = _lanes;
         float toLine;
         if (BusLane == lane) toLine = lanes[lane].Length - BusAlong;
         else
@@ -129,10 +148,27 @@ public sealed partial class TrafficSim
         }
         if (distance > YieldLook) return Holdup.None;
         if (!CanStop(5f)) return Holdup.None;
+        // Further off, what the car saw at this line a moment ago still holds: looked at again every few steps.
+        ref var seen = ref _seenAtLine[i];
+        if (seen.Lane == next.Id && distance > 12f && _step - seen.Step < RelookSteps) return seen.Holdup;
+        var holdup = Look(i, k, lane, next, distance, CanStop(3f));
+        seen = (next.Id, _step, holdup);
+        return holdup;
+    }
+
+    /// <summary>Steps a car far enough from its line goes on what it last saw there.</summary>
+    private const int RelookSteps = 4;
+
+    private readonly (int Lane, long Step, Holdup Holdup)[] _seenAtLine;
+
+    /// <summary>What keeps a car at its line, signals apart: the bus, giving way, room beyond, the junction itself.</summary>
+    private Holdup Look(int i, int k, Lane lane, Lane next, float distance, bool canStopGently)
+    {
+        ref readonly var c = ref _cars[i];
         if (BusComingThrough(i, next.Junction)) return Holdup.BusInJunction;
         // A driver kept waiting long at a give-way line is let out by one who could go first; or takes a gap the
         // others can still slow for.
-        if (CanStop(3f) && SomeoneKeptWaiting(next)) return Holdup.GiveWay;
+        if (canStopGently && SomeoneKeptWaiting(next)) return Holdup.GiveWay;
         bool impatient = c.Still > ImpatientAfter;
         bool clear = GapClear(next, distance, c.Speed, c.Length, forBus: impatient);
         _forBus = false;
@@ -167,14 +203,14 @@ public sealed partial class TrafficSim
         foreach (var conflict in next.Conflicts)
         {
             if (conflict.Yields) continue;
-            foreach (int p in _graph.Lanes[conflict.Other].Previous)
+            foreach (int p in _lanes[conflict.Other].Previous)
             {
                 var on = On(p);
                 if (on.Length == 0) continue;
                 int head = on[^1];
                 ref readonly var o = ref _cars[head];
                 if (o.Still > ImpatientAfter && o.Holdup == Holdup.GiveWay && PathNext(head) == conflict.Other
-                    && _graph.Lanes[p].Length - o.S < 3f) return true;
+                    && _lanes[p].Length - o.S < 3f) return true;
             }
         }
         return false;
@@ -188,7 +224,7 @@ public sealed partial class TrafficSim
         {
             if (!conflict.Yields) continue;
             // From getting to where the ways come together to having wholly left it.
-            var other = _graph.Lanes[conflict.Other];
+            var other = _lanes[conflict.Other];
             float arrive = CarFollowing.TimeToCover(distance + conflict.At, speed, top);
             float clear = CarFollowing.TimeToCover(distance + conflict.AtEnd + length + 1.5f, speed, top);
             _forBus = forBus;
@@ -203,7 +239,7 @@ public sealed partial class TrafficSim
     /// there, or get there only after it has cleared it.</summary>
     private bool StreamClear(int target, int laneId, float at, float atEnd, float arrive, float clear, int depth, float before)
     {
-        var lane = _graph.Lanes[laneId];
+        var lane = _lanes[laneId];
         foreach (int j in On(laneId))
         {
             ref readonly var o = ref _cars[j];
@@ -221,7 +257,7 @@ public sealed partial class TrafficSim
                 if (_tailAt[t] < atEnd + 1f) return false;   // its back still in it
         if (depth >= 3 || at + before > 70f) return true;
         foreach (int p in lane.Previous)
-            if (!StreamClear(target, p, at, atEnd, arrive, clear, depth + 1, before + _graph.Lanes[p].Length)) return false;
+            if (!StreamClear(target, p, at, atEnd, arrive, clear, depth + 1, before + _lanes[p].Length)) return false;
         return true;
     }
 
@@ -247,7 +283,7 @@ public sealed partial class TrafficSim
         // A car standing back from the point moves off only after the other is on its way, and then waits for it
         // (those already in a junction go first).
         if (o.Speed < 0.5f && toPoint > 12f) return true;
-        float top = _graph.Lanes[_paths[j * PathCapacity]].SpeedLimit * 1.1f;
+        float top = _lanes[_paths[j * PathCapacity]].SpeedLimit * 1.1f;
         float earliest = CarFollowing.TimeToCover(toPoint, o.Speed, MathF.Max(top, o.Speed)) * 0.85f;
         if (earliest > clear + GapMargin) return true;
         if (o.Speed < 3f || o.Acceleration < -0.5f) return false;
@@ -262,7 +298,7 @@ public sealed partial class TrafficSim
     /// </summary>
     public bool ClearToEnter(int junctionLane, float distance, float speed, float length)
     {
-        var next = _graph.Lanes[junctionLane];
+        var next = _lanes[junctionLane];
         bool clear = GapClear(next, distance, speed, length, busToo: false, forBus: true);
         _forBus = false;
         return clear && !Occupied(next);
@@ -279,7 +315,7 @@ public sealed partial class TrafficSim
         int current = _paths[pb + 1];
         foreach (int option in lane.Next)
         {
-            var way = _graph.Lanes[option];
+            var way = _lanes[option];
             if (option == current || way.Narrow || way.Kind != LaneKind.Turn) continue;
             var beyond = On(way.Next[0]);
             if (beyond.Length > 0 && _cars[beyond[0]].S - _cars[beyond[0]].Length < c.Length + 3f && _cars[beyond[0]].Speed < 3f) continue;
@@ -315,7 +351,7 @@ public sealed partial class TrafficSim
                 speed = _cars[_tailCar[t]].Speed;
             }
             if (back < float.MaxValue) return back > c.Length + 3f || speed > 3f;
-            start += _graph.Lanes[laneId].Length;
+            start += _lanes[laneId].Length;
         }
         return true;
     }
@@ -340,7 +376,7 @@ public sealed partial class TrafficSim
     /// the right leaves room to move over past it, as on the street).</summary>
     private bool BusOnWay(int laneId, float width)
     {
-        var lane = _graph.Lanes[laneId];
+        var lane = _lanes[laneId];
         var bus = Bus;
         float along = lane.Locate(bus.Centre, out float busRight);
         _ = along;
@@ -358,7 +394,7 @@ public sealed partial class TrafficSim
         int pb = i * PathCapacity;
         foreach (int option in lane.Next)
         {
-            var o = _graph.Lanes[option];
+            var o = _lanes[option];
             if (o.Narrow || option == _paths[pb + 1] || o.Kind == LaneKind.RingEntry) continue;
             if (BusOnWay(option, c.Width)) continue;
             c.PathCount = 1;
@@ -384,9 +420,36 @@ public sealed partial class TrafficSim
             return;
         }
         var front = bus.Front;
-        BusLane = _graph.Nearest(front, bus.Forward, 4f, 50f, narrowToo: true, out float along, out _);
-        BusAlong = along;
+        // Still on the lane it was on (or the one it leads to), mostly: only otherwise look round the grid.
+        if (!StillOn(BusLane, front, bus.Forward) && !StillOnNext(front, bus.Forward))
+        {
+            BusLane = _graph.Nearest(front, bus.Forward, 4f, 50f, narrowToo: true, out float along, out _);
+            BusAlong = along;
+        }
         WatchRedLight(bus);
+    }
+
+    private bool StillOn(int lane, Vector2 front, Vector2 forward)
+    {
+        if (lane < 0) return false;
+        var l = _lanes[lane];
+        float along = l.Locate(front, out float off);
+        if (MathF.Abs(off) > 4f || along <= 0.01f || along >= l.Length - 0.01f) return false;
+        if (Vector2.Dot(l.DirectionAt(along), forward) < 0.64f) return false;
+        BusAlong = along;
+        return true;
+    }
+
+    private bool StillOnNext(Vector2 front, Vector2 forward)
+    {
+        if (BusLane < 0) return false;
+        foreach (int next in _lanes[BusLane].Next)
+        {
+            if (!StillOn(next, front, forward)) continue;
+            BusLane = next;
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The bus's front passing the stop line of a red signal.</summary>
@@ -398,7 +461,7 @@ public sealed partial class TrafficSim
             return;
         }
         if (_watchLane < 0) return;
-        var lane = _graph.Lanes[_watchLane];
+        var lane = _lanes[_watchLane];
         var end = lane.Finish;
         var dir = lane.DirectionAt(lane.Length);
         var rel = bus.Front - end;

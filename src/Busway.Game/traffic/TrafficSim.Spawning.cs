@@ -18,6 +18,8 @@ public sealed partial class TrafficSim
 
     private readonly (int[] Lanes, float[] Upto, float Total) SpawnLanes;
 
+    private const int SpawnEvery = 6;
+
     /// <summary>Per car, a number its looks are chosen by (colour), drawn when it is placed.</summary>
     public int LookOf(int slot) => _looks[slot];
 
@@ -60,6 +62,8 @@ public sealed partial class TrafficSim
     private void Spawn(in ViewCone view, Vector2 focus, bool initial)
     {
         if (Frozen || AliveCount >= Target) return;
+        // A try every few steps is plenty to keep the streets filled.
+        if (!initial && _step % SpawnEvery != 0) return;
         int slot = -1;
         for (int i = 0; i < _cars.Length; i++)
             if (!_cars[i].Alive) { slot = i; break; }
@@ -69,7 +73,7 @@ public sealed partial class TrafficSim
         float pick = _random.Range(0f, total);
         int n = Array.BinarySearch(upto, pick);
         if (n < 0) n = ~n;
-        var lane = _graph.Lanes[ids[Math.Min(n, ids.Length - 1)]];
+        var lane = _lanes[ids[Math.Min(n, ids.Length - 1)]];
         float length = _cars[slot].Length;
         // Never placed close to a junction, where it could appear in the way of a car already crossing.
         float s = _random.Range(length + 1f, lane.Length - 20f);
@@ -109,7 +113,7 @@ public sealed partial class TrafficSim
         if (s - length < Room)
             foreach (int prev in lane.Previous)
                 foreach (int j in On(prev))
-                    if (_graph.Lanes[prev].Length - _cars[j].S < Room) return false;
+                    if (_lanes[prev].Length - _cars[j].S < Room) return false;
         return true;
     }
 
@@ -120,7 +124,7 @@ public sealed partial class TrafficSim
     {
         ref var c = ref _cars[i];
         int pb = i * PathCapacity;
-        var lanes = _graph.Lanes;
+        var lanes = _lanes;
         float ahead = lanes[_paths[pb]].Length - c.S;
         for (int k = 1; k < c.PathCount; k++) ahead += lanes[_paths[pb + k]].Length;
         while (c.PathCount < PathCapacity && ahead < LookAhead + 10f)
@@ -154,7 +158,7 @@ public sealed partial class TrafficSim
         int pb = i * PathCapacity;
         for (int k = c.PathCount - 1; k > 0; k--)
         {
-            var lane = _graph.Lanes[_paths[pb + k]];
+            var lane = _lanes[_paths[pb + k]];
             sum += lane.Length;
             if (lane.Kind == LaneKind.RingEntry) break;
         }
@@ -165,7 +169,7 @@ public sealed partial class TrafficSim
     /// never into an alley.</summary>
     private int ChooseTurn(Lane lane)
     {
-        var lanes = _graph.Lanes;
+        var lanes = _lanes;
         int total = 0;
         foreach (int n in lane.Next)
             if (!lanes[n].Narrow) total += Weight(lanes[n]);
@@ -187,7 +191,7 @@ public sealed partial class TrafficSim
     {
         ref var c = ref _cars[i];
         int pb = i * PathCapacity;
-        var lanes = _graph.Lanes;
+        var lanes = _lanes;
         var e = lanes[entry];
         var centre = _graph.Junctions[e.Junction].Centre;
         float a0 = Angle(e.Finish - centre);
@@ -230,7 +234,7 @@ public sealed partial class TrafficSim
     private int RingOn(Lane arc)
     {
         foreach (int n in arc.Next)
-            if (_graph.Lanes[n].Kind == LaneKind.Ring) return n;
+            if (_lanes[n].Kind == LaneKind.Ring) return n;
         return arc.Next[0];
     }
 

@@ -18,6 +18,7 @@ public sealed partial class TrafficSim
     internal const int PathCapacity = 16;
 
     private readonly LaneGraph _graph;
+    private readonly Lane[] _lanes;
     private readonly RandomSource _random;
     private readonly TrafficCar[] _cars;
     private readonly int[] _paths;
@@ -28,6 +29,7 @@ public sealed partial class TrafficSim
     public TrafficSim(LaneGraph graph, RandomSource random, IReadOnlyList<(float Length, float Width)> slots)
     {
         _graph = graph;
+        _lanes = graph.LaneArray;
         _random = random;
         _cars = new TrafficCar[slots.Count];
         for (int i = 0; i < _cars.Length; i++)
@@ -42,10 +44,15 @@ public sealed partial class TrafficSim
         _byLane = new int[slots.Count];
         _crossingBusy = new bool[graph.Crossings.Count];
         _overtakeBlock = new float[lanes];
+        Array.Fill(_overtakeBlock, float.MaxValue);
+        _blockedLanes = new int[slots.Count];
         _roomAhead = new float[slots.Count];
         _passEnd = new float[slots.Count];
         _looks = new int[slots.Count];
+        _seenAtLine = new (int, long, Holdup)[slots.Count];
         _tailCount = new int[lanes];
+        _touchedLanes = new int[slots.Count];
+        _touchedTails = new int[slots.Count * 2];
         _tailStart = new int[lanes + 1];
         _tailCar = new int[slots.Count * 2];
         _tailAt = new float[slots.Count * 2];
@@ -55,6 +62,8 @@ public sealed partial class TrafficSim
         _signalOfLane = new int[lanes];
         Signals = BuildSignals(graph, random);
         SpawnLanes = BuildSpawnLanes(graph);
+        // The buildings' outlines are worked out now, not in the first step that asks whether a car is seen.
+        CitySight.Hidden(Vector2.Zero, Vector2.Zero);
     }
 
     public LaneGraph Graph => _graph;
@@ -93,14 +102,16 @@ public sealed partial class TrafficSim
     public void Step(float dt, in BusView bus, in ViewCone view, Vector2 focus)
     {
         Time += dt;
+        _step++;
         LocateBus(bus);
-        Bucket();
+        if (!_bucketed) Bucket();
         StepSignals(dt);
         MarkOvertakers();
         for (int i = 0; i < _cars.Length; i++)
             if (_cars[i].Alive) Decide(i, dt);
         for (int i = 0; i < _cars.Length; i++)
             if (_cars[i].Alive) Move(i, dt);
+        _bucketed = false;
         Thin(view, focus);
         Bucket();
         Spawn(view, focus, initial: false);
@@ -134,19 +145,28 @@ public sealed partial class TrafficSim
 
     // ---- lanes' occupants ----
 
+    /// <summary>Files every car under the lane its front is on, in order along it, and the backs of cars that have
+    /// turned off under the lanes they still cover; only the lanes used last time are cleared.</summary>
     private void Bucket()
     {
-        Array.Clear(_laneCount);
+        for (int k = 0; k < _laneTouched; k++) _laneCount[_touchedLanes[k]] = 0;
+        _laneTouched = 0;
+        int alive = 0;
         for (int i = 0; i < _cars.Length; i++)
-            if (_cars[i].Alive) _laneCount[_paths[i * PathCapacity]]++;
-        int at = 0;
-        for (int l = 0; l < _laneCount.Length; l++)
         {
-            _laneStart[l] = at;
-            at += _laneCount[l];
-            _laneCount[l] = 0;
+            if (!_cars[i].Alive) continue;
+            alive++;
+            int lane = _paths[i * PathCapacity];
+            if (_laneCount[lane]++ == 0) _touchedLanes[_laneTouched++] = lane;
         }
-        _laneStart[^1] = at;
+        int at = 0;
+        for (int k = 0; k < _laneTouched; k++)
+        {
+            int lane = _touchedLanes[k];
+            _laneStart[lane] = at;
+            at += _laneCount[lane];
+            _laneCount[lane] = 0;
+        }
         for (int i = 0; i < _cars.Length; i++)
         {
             if (!_cars[i].Alive) continue;
@@ -161,9 +181,13 @@ public sealed partial class TrafficSim
                 _byLane[--slot] = i;
             }
         }
-        AliveCount = at;
+        AliveCount = alive;
         BucketTails();
+        _bucketed = true;
     }
+
+    private readonly int[] _touchedLanes, _touchedTails;
+    private int _laneTouched, _tailTouched;
 
     // The backs of cars whose front has gone on to another lane: (car, lane, how far along that lane the back is).
     private readonly int[] _tailCount, _tailStart, _tailCar, _tailEntryCar, _tailEntryLane;
@@ -172,7 +196,7 @@ public sealed partial class TrafficSim
     private void BucketTails()
     {
         int n = 0;
-        var lanes = _graph.Lanes;
+        var lanes = _lanes;
         for (int i = 0; i < _cars.Length; i++)
         {
             ref readonly var c = ref _cars[i];
@@ -181,16 +205,18 @@ public sealed partial class TrafficSim
             Add(i, c.Behind1, at);
             if (at < 0f && c.Behind2 >= 0) Add(i, c.Behind2, lanes[c.Behind2].Length + at);
         }
-        Array.Clear(_tailCount);
-        for (int k = 0; k < n; k++) _tailCount[_tailEntryLane[k]]++;
+        for (int k = 0; k < _tailTouched; k++) _tailCount[_touchedTails[k]] = 0;
+        _tailTouched = 0;
+        for (int k = 0; k < n; k++)
+            if (_tailCount[_tailEntryLane[k]]++ == 0) _touchedTails[_tailTouched++] = _tailEntryLane[k];
         int sum = 0;
-        for (int l = 0; l < _tailCount.Length; l++)
+        for (int k = 0; k < _tailTouched; k++)
         {
-            _tailStart[l] = sum;
-            sum += _tailCount[l];
-            _tailCount[l] = 0;
+            int lane = _touchedTails[k];
+            _tailStart[lane] = sum;
+            sum += _tailCount[lane];
+            _tailCount[lane] = 0;
         }
-        _tailStart[^1] = sum;
         for (int k = 0; k < n; k++)
         {
             int lane = _tailEntryLane[k];
@@ -209,27 +235,38 @@ public sealed partial class TrafficSim
     }
 
     private int TailFirst(int lane) => _tailStart[lane];
-    private int TailEnd(int lane) => _tailStart[lane + 1];
+    private int TailEnd(int lane) => _tailStart[lane] + _tailCount[lane];
+
+    // Whether the lanes' occupants are as the cars stand (filed by Bucket, stale once cars move or go).
+    private bool _bucketed;
+
+    // Steps taken.
+    private long _step;
 
     private bool Before(int a, int b) => _cars[a].S < _cars[b].S || (_cars[a].S == _cars[b].S && a < b);
 
     /// <summary>The cars on a lane, nearest its start first.</summary>
-    private ReadOnlySpan<int> On(int lane) => _byLane.AsSpan(_laneStart[lane], _laneStart[lane + 1] - _laneStart[lane]);
+    private ReadOnlySpan<int> On(int lane) => _byLane.AsSpan(_laneStart[lane], _laneCount[lane]);
 
     /// <summary>Where cars going round a bus stand in the lane of oncoming traffic.</summary>
     private void MarkOvertakers()
     {
-        Array.Fill(_overtakeBlock, float.MaxValue);
+        for (int k = 0; k < _blockedCount; k++) _overtakeBlock[_blockedLanes[k]] = float.MaxValue;
+        _blockedCount = 0;
         for (int i = 0; i < _cars.Length; i++)
         {
             ref readonly var c = ref _cars[i];
             if (!c.Alive || c.Lateral < 1.5f) continue;
-            var lane = _graph.Lanes[_paths[i * PathCapacity]];
+            var lane = _lanes[_paths[i * PathCapacity]];
             if (lane.Opposite < 0) continue;
-            var other = _graph.Lanes[lane.Opposite];
+            var other = _lanes[lane.Opposite];
+            if (_overtakeBlock[other.Id] == float.MaxValue) _blockedLanes[_blockedCount++] = other.Id;
             _overtakeBlock[other.Id] = MathF.Min(_overtakeBlock[other.Id], MathF.Max(0f, other.Length - c.S));
         }
     }
+
+    private readonly int[] _blockedLanes;
+    private int _blockedCount;
 
     // ---- moving ----
 
@@ -249,9 +286,9 @@ public sealed partial class TrafficSim
         c.Speed = v;
         c.S += travel;
         int baseIndex = i * PathCapacity;
-        while (c.PathCount > 1 && c.S > _graph.Lanes[_paths[baseIndex]].Length)
+        while (c.PathCount > 1 && c.S > _lanes[_paths[baseIndex]].Length)
         {
-            c.S -= _graph.Lanes[_paths[baseIndex]].Length;
+            c.S -= _lanes[_paths[baseIndex]].Length;
             c.Behind2 = c.Behind1;
             c.Behind1 = _paths[baseIndex];
             Array.Copy(_paths, baseIndex + 1, _paths, baseIndex, c.PathCount - 1);
@@ -287,7 +324,7 @@ public sealed partial class TrafficSim
     private void Pose(int i)
     {
         ref var c = ref _cars[i];
-        var lanes = _graph.Lanes;
+        var lanes = _lanes;
         var lane = lanes[_paths[i * PathCapacity]];
         lane.Sample(c.S, out var front, out var dir);
         float rearS = c.S - c.Length;
@@ -328,13 +365,13 @@ public sealed partial class TrafficSim
         var c = _graph.Crossings[crossing];
         foreach (var (laneId, from, to) in c.Lanes)
         {
-            var lane = _graph.Lanes[laneId];
+            var lane = _lanes[laneId];
             // On this lane, or on the lanes just before it.
             foreach (int j in On(laneId))
                 if (Threatens(j, from - _cars[j].S, to, seconds)) return true;
             foreach (int p in lane.Previous)
             {
-                float len = _graph.Lanes[p].Length;
+                float len = _lanes[p].Length;
                 foreach (int j in On(p))
                     if (PathNext(j) == laneId && Threatens(j, len - _cars[j].S + from, to + len - _cars[j].S, seconds)) return true;
             }
@@ -377,6 +414,7 @@ public sealed partial class TrafficSim
         c.AtRed = false;
         c.Signal = CarSignal.None;
         c.Behind1 = c.Behind2 = -1;
+        _seenAtLine[slot] = (-1, 0, Holdup.None);
         int n = Math.Min(path.Length, PathCapacity);
         path[..n].CopyTo(_paths.AsSpan(slot * PathCapacity, n));
         c.PathCount = n;
@@ -392,6 +430,7 @@ public sealed partial class TrafficSim
     {
         _cars[slot].Alive = false;
         _cars[slot].PathCount = 0;
+        _bucketed = false;
     }
 
     /// <summary>Keeps a car where it is: no new cars are placed and none taken away (tests).</summary>

@@ -75,6 +75,19 @@ public sealed class TrafficSceneTests : IDisposable
         Assert.True(differs, "another seed gave the very same traffic");
     }
 
+    [Fact]
+    public void A_car_is_turned_to_its_heading_as_a_look_rotation_would()
+    {
+        for (int k = 0; k < 36; k++)
+        {
+            float a = k * MathF.Tau / 36f;
+            var heading = new Vector2(MathF.Sin(a), MathF.Cos(a));
+            var mine = Busway.Game.Traffic.Traffic.Yaw(heading);
+            var theirs = Rotations.LookRotation(new Vector3(heading.X, 0f, heading.Y), Vector3.UnitY);
+            Assert.True(MathF.Abs(Quaternion.Dot(mine, theirs)) > 0.9999f, $"at {a} rad: {mine} against {theirs}");
+        }
+    }
+
     [Theory]
     [InlineData(TrafficDensity.Off)]
     [InlineData(TrafficDensity.Low)]

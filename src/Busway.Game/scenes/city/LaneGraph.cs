@@ -37,6 +37,7 @@ public sealed class LaneGraph
     internal LaneGraph(Lane[] lanes, Junction[] junctions, Road[] roads, Crossing[] crossings)
     {
         Lanes = lanes;
+        LaneArray = lanes;
         Junctions = junctions;
         Roads = roads;
         Crossings = crossings;
@@ -50,6 +51,9 @@ public sealed class LaneGraph
     public static LaneGraph City => TheCity.Value;
 
     public IReadOnlyList<Lane> Lanes { get; }
+
+    /// <summary>The lanes, for the traffic's every step (an array indexes faster than a list behind an interface).</summary>
+    internal Lane[] LaneArray { get; }
     public IReadOnlyList<Junction> Junctions { get; }
     public IReadOnlyList<Road> Roads { get; }
     public IReadOnlyList<Crossing> Crossings { get; }
