@@ -14,8 +14,8 @@ internal sealed class MeshStream
     public const int MaxVertices = ushort.MaxValue + 1;
     public const int MaxIndices = MaxVertices * 6;
 
-    /// <summary>Marks in a vertex's radius slot, for shapes that cast no shadow.</summary>
-    public const float NoShadow = -1f, Glows = -2f;
+    /// <summary>Marks in a vertex's radius slot, for shapes that cast no shadow: plain, glowing, glowing after dark.</summary>
+    public const float NoShadow = -1f, Glows = -2f, GlowsAtNight = -4f;
 
     internal sealed class Part
     {

@@ -7,7 +7,9 @@ namespace Busway.Desktop.Rendering;
 /// How a scene is drawn for its time of day and weather, worked out from its <see cref="Atmosphere"/> and the quality
 /// level: the sun (or moon) and ambient light, the sky's two colours and whether a sun or moon disc shows in it, how
 /// far the fog closes in, how brightly the night's lights burn (lamps, windows, headlights), how wet the road is,
-/// how many rain streaks and whether the mirrors are drawn. Colours are linear 0..1.
+/// how many rain streaks and whether the mirrors are drawn, how many lamps light the view and whether the sky is
+/// shaded. The lowest quality keeps to what it always drew: a flat sky, no streaks, no mirrors, no shine on the road and
+/// only the bus's own headlights. Colours are linear 0..1.
 /// </summary>
 internal readonly record struct SceneLook(
     SceneLighting Lighting,
@@ -20,7 +22,9 @@ internal readonly record struct SceneLook(
     float Wetness,
     int Streaks,
     bool Mirrors,
-    bool Shadows)
+    bool Shadows,
+    int MaxLamps,
+    bool Gradient)
 {
     /// <summary>The colour the fog fades into: the sky at the horizon.</summary>
     public Vector3 FogColor => SkyHorizon;
@@ -73,12 +77,15 @@ internal readonly record struct SceneLook(
 
         float wetness = atmosphere?.Wetness ?? 0f;
         bool lowest = quality.DrawDistance <= RenderQuality.ForLevel(0).DrawDistance;
-        return new SceneLook(light, top, horizon, disc, fog, glow, Headlights: atmosphere?.LightsOn ?? false,
-            Wetness: Math.Clamp(wetness, 0f, 1f),
+        bool lightsOn = atmosphere?.LightsOn ?? false;
+        return new SceneLook(light, top, horizon, disc, fog, glow, Headlights: lightsOn,
+            Wetness: lowest ? 0f : Math.Clamp(wetness, 0f, 1f),
             Streaks: lowest ? 0 : Math.Max(0, atmosphere?.StreakCount ?? 0),
             Mirrors: !lowest,
             // Shadows need a sun to cast them: none under cloud or from the moon.
-            Shadows: quality.Shadows && weather == Weather.Clear && time != TimeOfDay.Night);
+            Shadows: quality.Shadows && weather == Weather.Clear && time != TimeOfDay.Night,
+            MaxLamps: !lightsOn ? 0 : lowest ? 1 : quality.Shadows ? LitShader.MaxLamps : LitShader.MaxLamps / 2,
+            Gradient: !lowest);
     }
 
     private static Vector3 Grey(Vector3 c) => new(0.3f * c.X + 0.59f * c.Y + 0.11f * c.Z);

@@ -60,6 +60,12 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     // What the scene writes to alpha, and whether any moving shape this frame is see-through.
     private float _sceneAlpha = 1f;
     private bool _movingSeeThrough;
+    // The time of day and weather the scene is drawn for, and this frame's rain and the box it leaves dry.
+    private SceneLook _look = SceneLook.For(null, RenderQuality.ForLevel(2));
+    private Vector3[] _streaks = [];
+    private int _streakCount;
+    private Vector3 _streakSpan, _dryHalf;
+    private Matrix4x4? _dryBox;
 
     public int DrawnLastScene { get; private set; }
     public int CulledLastScene { get; private set; }
@@ -96,14 +102,35 @@ internal sealed unsafe class ShapeRenderer : IDisposable
     }
 
     /// <summary>Where the sun throws shadows onto the ground at <paramref name="groundY"/> at this quality; none without shadows.</summary>
-    public SunShadow? ShadowsOn(float groundY) => _quality.Shadows ? SunShadow.For(_sunDirection, groundY) : null;
+    public SunShadow? ShadowsOn(float groundY) => _quality.Shadows && _look.Shadows ? SunShadow.For(_sunDirection, groundY) : null;
+
+    /// <summary>The light, sky, fog and weather the next scenes are drawn with (and whether the sun throws shadows).</summary>
+    public void UseLook(in SceneLook look)
+    {
+        if (look.Lighting != _look.Lighting) SetLighting(look.Lighting);
+        _look = look;
+        _shader.SetNight(look.NightGlow, look.Wetness);
+    }
+
+    /// <summary>The lamps lighting the next scenes (see <see cref="LitShader.SetLamps"/>).</summary>
+    public void UseLamps(int count, ReadOnlySpan<Vector4> places, ReadOnlySpan<Vector4> colors, ReadOnlySpan<Vector3> aims) =>
+        _shader.SetLamps(count, places, colors, aims);
+
+    /// <summary>Rain to draw in the next scene: the first <paramref name="count"/> tops and the way each streak runs;
+    /// none inside the box <paramref name="dryBox"/> (into the box's frame) of half size <paramref name="dryHalf"/>.</summary>
+    public void UseRain(Vector3[] tops, int count, Vector3 span, Matrix4x4? dryBox = null, Vector3 dryHalf = default)
+    {
+        (_streaks, _streakCount, _streakSpan, _dryBox, _dryHalf) = (tops, Math.Min(count, tops.Length), span, dryBox, dryHalf);
+    }
 
     /// <summary>The round-shape details shapes are drawn at, full first, as merged scenery was made.</summary>
     public void UseDetails(IReadOnlyList<UnitShapeSet> details) => _details = details;
 
-    /// <summary>Clears the screen to <paramref name="sky"/> and starts a 3D pass.</summary>
-    public void BeginScene(in ViewPoint camera, float aspect, Color sky, float groundY)
+    /// <summary>Clears the screen to the sky of the look in use and starts a 3D pass.</summary>
+    /// <param name="pixelHeight">The height of what is drawn into, pixels; the window's when 0.</param>
+    public void BeginScene(in ViewPoint camera, float aspect, Color sky, float groundY, int pixelHeight = 0)
     {
+        int height = pixelHeight > 0 ? pixelHeight : Raylib.GetScreenHeight();
         if (_details.Count == 0) throw new InvalidOperationException("UseDetails before drawing.");
         float far = MathF.Min(camera.Far, _quality.DrawDistance);
         // A near plane much closer than the driver's eye only costs depth precision.
@@ -113,7 +140,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
             camera.FieldOfViewDegrees * MathF.PI / 180f, MathF.Max(aspect, 0.01f), near, far);
         _frustum = new Frustum(view * projection);
         _viewPosition = camera.Position;
-        float pixelsPerMeter = Raylib.GetScreenHeight() / (2 * MathF.Tan(camera.FieldOfViewDegrees * MathF.PI / 360f));
+        float pixelsPerMeter = height / (2 * MathF.Tan(camera.FieldOfViewDegrees * MathF.PI / 360f));
         for (int i = 0; i < _details.Count && i < _detailPerRadius.Length; i++)
         {
             _detailPerRadius[i] = i == 0 ? 0 : _details[i].DistanceFor(1, pixelsPerMeter, MaxStrayPixels);
@@ -122,8 +149,11 @@ internal sealed unsafe class ShapeRenderer : IDisposable
 
         _shader.SetViewPosition(camera.Position);
         _shadowShader.SetViewPosition(camera.Position);
-        var skyColor = new Vector3(sky.R, sky.G, sky.B) / 255f;
-        if (_quality.Fog) _shader.SetFog(skyColor, _quality.FogStart, far);
+        // The fog fades into the sky at the horizon, closer in under cloud and rain.
+        sky = SkyPainter.ToColor(_look.FogColor);
+        var skyColor = _look.FogColor;
+        float fogEnd = far * Math.Clamp(_look.FogScale, 0.1f, 1f);
+        if (_quality.Fog) _shader.SetFog(skyColor, MathF.Min(_quality.FogStart, fogEnd * 0.45f), fogEnd);
         else _shader.SetFog(skyColor, 0, 0);
 
         _groundY = groundY;
@@ -137,6 +167,8 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         Raylib.ClearBackground(sunCasts ? sky with { A = ShadowMarkAlpha } : sky);
         _sceneAlpha = sunCasts ? ShadowMarkAlpha / 255f : 1f;
         _shader.SetSceneAlpha(_sceneAlpha);
+        // The sky's shade and disc go into raylib's batch, drawn (blended) as the 3D pass begins.
+        if (_look.Gradient) SkyPainter.Paint(camera, _look, (int)MathF.Round(height * MathF.Max(aspect, 0.01f)), height);
         _movingSeeThrough = false;
         _moving.Clear();
         _movingShadows.Clear();
@@ -160,11 +192,12 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         CulledLastScene = 0;
         DrawCallsLastScene = 0;
         VerticesLastScene = 0;
+        if (_look.Gradient) DrawCallsLastScene++; // the sky's batch
         _inScene = true;
     }
 
     /// <summary>Adds one shape to the frame; it is drawn with the others at <see cref="EndScene"/>.</summary>
-    public void Draw(ShapeKind kind, Vector3 position, Quaternion rotation, Vector3 size, Rgba color, bool unlit = false)
+    public void Draw(ShapeKind kind, Vector3 position, Quaternion rotation, Vector3 size, Rgba color, bool unlit = false, bool nightGlow = false)
     {
         if (!_inScene) throw new InvalidOperationException("Draw called outside BeginScene/EndScene.");
         // The unit shapes fit in a sphere of radius half the box diagonal.
@@ -176,7 +209,8 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         }
         float nearest = MathF.Max(DistanceTo(position) - radius, 0);
         var units = _details[ShapeParts.IsRound(kind) ? Pick(_detailPerRadius, nearest, ShapeParts.RoundRadius(kind, size)) : 0];
-        ShapeParts.Add(_moving, units, kind, position, rotation, size, color, new Vector4(position, unlit ? MeshStream.Glows : 0));
+        ShapeParts.Add(_moving, units, kind, position, rotation, size, color,
+            new Vector4(position, unlit ? MeshStream.Glows : nightGlow ? MeshStream.GlowsAtNight : 0));
         _movingSeeThrough |= color.A < 255;
         DrawnLastScene++;
     }
@@ -288,6 +322,16 @@ internal sealed unsafe class ShapeRenderer : IDisposable
             _shader.SetSceneAlpha(_sceneAlpha);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
+        }
+        if (_streakCount > 0 && _look.Streaks > 0)
+        {
+            // Blended, leaving the share of light in the alpha channel alone, as a see-through shape does.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(true, true, true, false);
+            RainPainter.Paint(_streaks.AsSpan(0, Math.Min(_streakCount, _look.Streaks)), _streakSpan, _dryBox, _dryHalf);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(true, true, true, true);
+            DrawCallsLastScene++;
         }
         Raylib.EndMode3D();
         // The interface is drawn next: the last piece rasterises meanwhile.

@@ -35,7 +35,7 @@ internal static class StaticBaker
     public const float LowTop = 0.3f;
 
     internal readonly record struct Piece(ShapeKind Kind, Vector3 Position, Quaternion Rotation, Vector3 Size, Rgba Color,
-        bool Unlit, bool Casts, bool Low)
+        bool Unlit, bool Casts, bool Low, bool NightGlow = false)
     {
         public bool TakesCoarse => ShapeParts.IsRound(Kind) && 0.5f * MathF.Max(Size.X, MathF.Max(Size.Y, Size.Z)) <= CoarseRadius;
 
@@ -44,7 +44,8 @@ internal static class StaticBaker
             && Vector3.Transform(Vector3.UnitY, Rotation).Y > 0.9998f && Position.Y - 0.5f * Size.Y <= groundY + UnseenBelow;
 
         /// <summary>Where the shape stands and its bounding radius, or why it casts no shadow: what the shader reads.</summary>
-        public Vector4 Shape => new(Position, Unlit ? MeshStream.Glows : Casts ? 0.5f * Size.Length() : MeshStream.NoShadow);
+        public Vector4 Shape => new(Position,
+            Unlit ? MeshStream.Glows : NightGlow ? MeshStream.GlowsAtNight : Casts ? 0.5f * Size.Length() : MeshStream.NoShadow);
     }
 
     /// <summary>What a scenery root holds, cell by cell, and a fingerprint of all of it.</summary>
@@ -76,7 +77,7 @@ internal static class StaticBaker
             Mix(ref hash, cell.Count);
             foreach (var p in cell)
             {
-                Mix(ref hash, (int)p.Kind | (p.Unlit ? 16 : 0) | (p.Casts ? 32 : 0));
+                Mix(ref hash, (int)p.Kind | (p.Unlit ? 16 : 0) | (p.Casts ? 32 : 0) | (p.NightGlow ? 64 : 0));
                 Mix(ref hash, p.Position.X); Mix(ref hash, p.Position.Y); Mix(ref hash, p.Position.Z);
                 Mix(ref hash, p.Rotation.X); Mix(ref hash, p.Rotation.Y); Mix(ref hash, p.Rotation.Z); Mix(ref hash, p.Rotation.W);
                 Mix(ref hash, p.Size.X); Mix(ref hash, p.Size.Y); Mix(ref hash, p.Size.Z);
@@ -116,7 +117,7 @@ internal static class StaticBaker
             bool casts = !shape.Unlit && shape.Kind != ShapeKind.Plane && position.Y - groundY >= -0.5f * size.Y
                 && position.Y + halfExtent.Y > groundY + FlatSlabHeight;
             var piece = new Piece(shape.Kind, position, rotation, size, shape.Color, shape.Unlit, casts,
-                Low: position.Y + halfExtent.Y <= groundY + LowTop);
+                Low: position.Y + halfExtent.Y <= groundY + LowTop, NightGlow: shape.GlowsAtNight);
             var key = MathF.Max(halfExtent.X, halfExtent.Z) * 2 > cellSize
                 ? WideCell
                 : ((int)MathF.Floor(position.X / cellSize), (int)MathF.Floor(position.Z / cellSize));

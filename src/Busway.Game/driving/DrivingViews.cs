@@ -33,6 +33,9 @@ public sealed class DrivingViews : Component
 
     public DrivingView View { get; private set; }
 
+    /// <summary>How far the driver's view reaches at the lowest quality, m.</summary>
+    public float LowestQualityReach = 110f;
+
     /// <summary>The view the player sees now: <see cref="View"/> while driving, the chase camera's own otherwise.</summary>
     public bool CockpitShown { get; private set; }
     public bool HighShown { get; private set; }
@@ -52,8 +55,11 @@ public sealed class DrivingViews : Component
         ViewChanged?.Invoke(this);
     }
 
+    private float _cockpitFar;
+
     protected override void OnStart()
     {
+        _cockpitFar = Cockpit?.Owner.Get<ViewCamera>()?.Far ?? 650f;
         int stored = Store.GetInt(PlayerPrefsHandler.drivingView, 0);
         View = Enum.IsDefined((DrivingView)stored) ? (DrivingView)stored : DrivingView.Chase;
         Sync();
@@ -99,7 +105,13 @@ public sealed class DrivingViews : Component
                 cockpitCamera.Mirrors.Clear();
                 interior?.GetAllInChildren(cockpitCamera.Mirrors);
             }
-            if (cockpit) Cockpit.Place();
+            if (cockpit)
+            {
+                Cockpit.Place();
+                // From the front of the bus the eye sees further down the street than the chase camera behind it: at
+                // the lowest quality its view stops that much sooner, so the cab costs no more to draw than the chase.
+                cockpitCamera.Far = World.App.QualityLevel <= 0 ? LowestQualityReach : _cockpitFar;
+            }
             if (cockpitCamera.Enabled != cockpit) cockpitCamera.Enabled = cockpit;
         }
         if (High is not null)

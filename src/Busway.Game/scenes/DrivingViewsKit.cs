@@ -18,7 +18,7 @@ public static class DrivingViewsKit
     public static DrivingViews Add(Scene scene, FollowCamera chase, float far = 650f)
     {
         var cockpitObject = scene.Add(new SceneObject("Cockpit Camera"));
-        cockpitObject.Add(new ViewCamera { Priority = CockpitCamera.DefaultPriority, FieldOfView = 66f, Near = 0.1f, Far = far, Enabled = false });
+        cockpitObject.Add(new ViewCamera { Priority = CockpitCamera.DefaultPriority, FieldOfView = 60f, Near = 0.1f, Far = far, Enabled = false });
         var cockpit = cockpitObject.Add(new CockpitCamera());
 
         var highObject = scene.Add(new SceneObject("High Camera"));

@@ -21,7 +21,7 @@ public sealed class CockpitCamera : Component
 
     protected override void OnCreated()
     {
-        if (Owner.Get<ViewCamera>() is null) Owner.Add(new ViewCamera { Priority = DefaultPriority, FieldOfView = 66f, Near = 0.1f });
+        if (Owner.Get<ViewCamera>() is null) Owner.Add(new ViewCamera { Priority = DefaultPriority, FieldOfView = 60f, Near = 0.1f });
     }
 
     protected override void OnAfterUpdate() => Place();

@@ -100,6 +100,18 @@ public sealed class DrivingViewTests : IDisposable
     }
 
     [Fact]
+    public void At_the_lowest_quality_the_drivers_view_reaches_less_far_than_above_it()
+    {
+        var host = Start("GamePlay");
+        host.Press(Key.C);
+        var camera = host.World.ActiveCamera!;
+        Assert.Equal(650f, camera.Far);
+        host.World.App.QualityLevel = 0;
+        host.Step();
+        Assert.Equal(Views(host).LowestQualityReach, camera.Far);
+    }
+
+    [Fact]
     public void Hiding_the_chase_camera_as_a_stop_does_takes_the_other_views_away_and_showing_it_brings_them_back_in_the_same_frame()
     {
         var host = Start("GamePlay");
