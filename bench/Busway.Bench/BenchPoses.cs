@@ -15,24 +15,47 @@ namespace Busway.Bench;
 /// The fixed poses the display part draws: the tenth career level 1.5 s after its start, at the heaviest spot of the
 /// road grid (<see cref="CitySweep"/>) and with a ghost bus a lane over, its first stop during the cut-scene, and the
 /// tenth parking level, all with the traffic off as the city was before it had any; and the city with its traffic at
-/// normal, driving and at the heaviest spot.
-/// Each sets up a headless world; the caller draws it.
+/// normal, driving and at the heaviest spot. The city is under the clear noon every level had before levels had their
+/// own time and weather, but for the tenth level as it is authored now: at night in rain, from the driver's seat at the
+/// heaviest spot (traffic off), at the highest quality and at the lowest (beside the heaviest spot at noon at the lowest).
+/// Each sets up a headless world; the caller draws it at the pose's quality.
 /// </summary>
 internal static class BenchPoses
 {
     public const string CityDriving = "city driving", CityDensest = "city densest", CityGhost = "city with ghost", CityStop = "city stop",
-        ParkingDriving = "parking driving", TrafficDriving = "city driving, traffic normal", TrafficDensest = "city densest, traffic normal";
+        ParkingDriving = "parking driving", TrafficDriving = "city driving, traffic normal", TrafficDensest = "city densest, traffic normal",
+        CityNightRainCockpit = "city at night in rain, cockpit", CityDensestLow = "city densest, low",
+        CityNightRainCockpitLow = "city at night in rain, cockpit, low";
 
     /// <summary>The spot the sweep of the road grid found heaviest to draw (today's build, 1280x720, highest quality).</summary>
     public static readonly CitySweep.Spot Densest = new(-160f, 2.75f, 90f);
 
-    public static readonly string[] All = [CityDriving, CityDensest, CityGhost, CityStop, ParkingDriving, TrafficDriving, TrafficDensest];
+    public static readonly string[] All =
+    [
+        CityDriving, CityDensest, CityGhost, CityStop, ParkingDriving, TrafficDriving, TrafficDensest, CityNightRainCockpit, CityDensestLow,
+        CityNightRainCockpitLow,
+    ];
+
+    /// <summary>The new pose beside today's heaviest city view, at the highest quality and at the lowest.</summary>
+    public static readonly (string Pose, string Against)[] Beside =
+        [(CityNightRainCockpit, CityDensest), (CityNightRainCockpitLow, CityDensestLow)];
+
+    /// <summary>The quality level a pose is drawn at: the highest, but for the poses that show the lowest.</summary>
+    public static int QualityOf(string pose) => pose is CityDensestLow or CityNightRainCockpitLow ? 0 : 2;
 
     /// <summary>The poses in the city, drawn at every window size.</summary>
     public static readonly string[] City = [CityDriving, CityDensest];
 
     /// <summary>A world standing at the pose.</summary>
     public static HeadlessHost SetUp(string pose)
+    {
+        var host = Stand(pose);
+        // The city as every level was drawn before: a clear noon, for the figures to stand beside today's.
+        if (pose is not (CityNightRainCockpit or CityNightRainCockpitLow or ParkingDriving)) ClearNoon(host.World);
+        return host;
+    }
+
+    private static HeadlessHost Stand(string pose)
     {
         switch (pose)
         {
@@ -44,11 +67,23 @@ internal static class BenchPoses
                 host.Step(90);
                 return host;
             }
-            case CityDensest:
+            case CityDensest or CityDensestLow:
             {
-                var host = CareerLevel();
+                var host = CareerLevel(quality: QualityOf(pose));
                 host.Step(2);
                 CitySweep.Place(host, Densest);
+                return host;
+            }
+            case CityNightRainCockpit or CityNightRainCockpitLow:
+            {
+                var host = CareerLevel(quality: QualityOf(pose));
+                host.World.Store.SetInt(PlayerPrefsHandler.drivingView, 1);
+                host.Step(2);
+                CitySweep.Place(host, Densest);
+                // A second of rain, so the streaks fill the air round the new place.
+                host.Step(60);
+                if (host.World.ActiveCamera?.Owner.Get<Busway.Packages.Vehicle.CockpitCamera>() is null)
+                    throw new InvalidOperationException("the cockpit view is not the one drawn");
                 return host;
             }
             case CityGhost:
@@ -119,9 +154,22 @@ internal static class BenchPoses
         }
     }
 
-    private static HeadlessHost CareerLevel(TrafficDensity density = TrafficDensity.Off)
+    private static HeadlessHost CareerLevel(TrafficDensity density = TrafficDensity.Off, int quality = 2)
     {
         GameConstants.slctdLvl = 9;
-        return LogicBench.NewHost("GamePlay", density);
+        var host = LogicBench.NewHost("GamePlay", density);
+        host.World.App.QualityLevel = quality;
+        return host;
+    }
+
+    /// <summary>Lights the scene as a clear noon (the look of every level before each had its own), without rain.</summary>
+    public static void ClearNoon(World world)
+    {
+        if (world.FindFirst<Busway.Game.Sky.RainFall>() is { } rain) rain.Enabled = false;
+        if (Atmosphere.Of(world) is not { } sky) return;
+        sky.TimeOfDay = TimeOfDay.Noon;
+        sky.Weather = Weather.Clear;
+        sky.Wetness = 0f;
+        sky.StreakCount = 0;
     }
 }

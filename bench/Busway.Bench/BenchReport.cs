@@ -88,6 +88,10 @@ internal sealed class AgainstFigures
     public TourFigures? Tour { get; set; }
 }
 
+/// <summary>A pose drawn beside another in alternating turns: its draw calls, each one's median frame rate, and the median
+/// ratio of the turns.</summary>
+internal sealed record BesideFigures(string Pose, string Against, int DrawCalls, double Fps, double AgainstFps, double Ratio);
+
 internal sealed class DisplayFigures
 {
     /// <summary>Every pose at 1280x720, each from a process of its own.</summary>
@@ -95,6 +99,8 @@ internal sealed class DisplayFigures
     /// <summary>The city poses at the other window sizes.</summary>
     public List<PoseFigures> Sizes { get; set; } = [];
     public AgainstFigures? Against { get; set; }
+    /// <summary>Poses drawn beside others in alternating turns (the night in rain from the cockpit beside today's noon).</summary>
+    public List<BesideFigures> Beside { get; set; } = [];
     public EnterFigures? EnterCity { get; set; }
     /// <summary>Which build the display figures are of.</summary>
     public string? Build { get; set; }

@@ -39,9 +39,17 @@ internal static class BenchTable
         var against = d.Against;
         Line($"Display, highest quality, uncapped; {d.Build}");
         Line($"fps: the frame handed to the driver in pieces (as the game runs), whole, and the bare replay of its draws; memory in MB");
-        Line($"{"pose",-16} {"size",9} {"draws",6} {"vertices",9} {"fps",7} {"whole",7} {"bare",7} {"ratio",6} {"peak",6} {"heap",6}");
+        Line($"{"pose",-36} {"size",9} {"draws",6} {"vertices",9} {"fps",7} {"whole",7} {"bare",7} {"ratio",6} {"peak",6} {"heap",6}");
         foreach (var p in d.Poses.Concat(d.Sizes))
-            Line($"{p.Pose,-16} {p.Size,9} {p.DrawCalls,6} {p.Vertices,9} {p.Fps,7:F1} {p.WholeFps,7:F1} {p.BareFps,7:F1} {p.Ratio,6:F2} {p.PeakMb,6:F0} {p.HeapPeakMb,6:F1}");
+            Line($"{p.Pose,-36} {p.Size,9} {p.DrawCalls,6} {p.Vertices,9} {p.Fps,7:F1} {p.WholeFps,7:F1} {p.BareFps,7:F1} {p.Ratio,6:F2} {p.PeakMb,6:F0} {p.HeapPeakMb,6:F1}");
+        if (d.Beside.Count > 0)
+        {
+            s.AppendLine();
+            Line($"Beside today's clear noon, in alternating turns in one process (median of each, and of the turns' ratios):");
+            Line($"{"pose",-36} {"draws",6} {"fps",7} {"beside",-20} {"fps",7} {"ratio",6}");
+            foreach (var b in d.Beside)
+                Line($"{b.Pose,-36} {b.DrawCalls,6} {b.Fps,7:F1} {b.Against,-20} {b.AgainstFps,7:F1} {b.Ratio,6:F2}");
+        }
         if (against is not null)
         {
             s.AppendLine();

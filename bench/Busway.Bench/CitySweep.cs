@@ -100,6 +100,7 @@ internal static class CitySweep
         if (host.World.CareerLevel is { } gm) gm.startTime = 1e6f;
         host.Step(2);
         var world = host.World;
+        BenchPoses.ClearNoon(world);
         world.App.QualityLevel = 2;
         using var scene3D = new WorldRenderer(world.App.QualityLevel, _ => { });
         using var widgets = new WidgetRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), _ => { });

@@ -53,6 +53,10 @@ internal static class DisplayBench
             foreach (var size in Sizes.Where(s => s != TableSize))
                 figures.Sizes.AddRange(Render(build.Bench, size, BenchPoses.City, shots: null));
             if (options.Against is { } against) figures.Against = Against(build, against, options.TourLevels);
+            // The night in rain from the driver's seat beside today's clear noon, drawn in one process in alternating
+            // turns, at the highest quality and at the lowest.
+            foreach (var (pose, beside) in BenchPoses.Beside)
+                figures.Beside.Add(BenchReport.Read<BesideFigures>(RunChild(With(build.Bench, ["--child", "beside", "--poses", $"{pose};{beside}"])).Result)!);
 
             var enter = RunChild(With(build.Bench, ["--child", "enter"]));
             var entered = BenchReport.Read<EnterFigures>(enter.Result)!;
@@ -261,6 +265,12 @@ internal static class DisplayBench
                 Console.WriteLine(ResultPrefix + BenchReport.Write(poses.Select(p => Pose(p, Arg("--shots"))).ToList()));
                 Raylib.CloseWindow();
                 return 0;
+            case "beside":
+                OpenWindow(1280, 720, vsync: false);
+                var pair = (Arg("--poses") ?? "").Split(';');
+                Console.WriteLine(ResultPrefix + BenchReport.Write(Beside(pair[0], pair[1])));
+                Raylib.CloseWindow();
+                return 0;
             case "enter":
                 OpenWindow(1280, 720, vsync: false);
                 Console.WriteLine(ResultPrefix + BenchReport.Write(EnterCity()));
@@ -315,7 +325,7 @@ internal static class DisplayBench
     {
         var host = BenchPoses.SetUp(name);
         var world = host.World;
-        world.App.QualityLevel = 2;
+        world.App.QualityLevel = BenchPoses.QualityOf(name);
         var pacing = DriverPacing.ForWindow(_ => { });
         using var scene3D = new WorldRenderer(world.App.QualityLevel, _ => { }, pacing);
         using var widgets = new WidgetRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), _ => { });
@@ -378,6 +388,53 @@ internal static class DisplayBench
         return new PoseFigures(name, TableSize, calls, vertices, Median(game), whole.Count > 0 ? Median(whole) : 0, Median(plain), Median(ratios),
             0, heapPeak / 1e6, heapLive);
     }
+
+    /// <summary>
+    /// Two poses, each a world of its own with a renderer of its own, drawn in alternating turns in one process, so a
+    /// neighbour's load falls on both alike: the median turn of each, and the median of the turns' ratios.
+    /// </summary>
+    private static BesideFigures Beside(string pose, string against)
+    {
+        (HeadlessHost Host, WorldRenderer Scene, Action Frame) Open(string name)
+        {
+            var host = BenchPoses.SetUp(name);
+            host.World.App.QualityLevel = BenchPoses.QualityOf(name);
+            var scene3D = new WorldRenderer(host.World.App.QualityLevel, _ => { });
+            return (host, scene3D, () =>
+            {
+                Raylib.BeginDrawing();
+                WindowHost.DrawFrame(host.World, scene3D, Widgets!);
+                Raylib.EndDrawing();
+            }
+            );
+        }
+        using var widgets = new WidgetRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), _ => { });
+        widgets.WaitForFonts();
+        Widgets = widgets;
+        var ours = Open(pose);
+        var theirs = Open(against);
+        for (int i = 0; i < 10; i++) { ours.Frame(); theirs.Frame(); }
+        int calls = ours.Scene.DrawCalls;
+        var a = new List<double>();
+        var b = new List<double>();
+        var ratios = new List<double>();
+        for (int round = 0; round < 2 * Rounds; round++)
+        {
+            double x = Rate(ours.Frame), y = Rate(theirs.Frame);
+            a.Add(x);
+            b.Add(y);
+            ratios.Add(x / y);
+        }
+        ours.Scene.Dispose();
+        theirs.Scene.Dispose();
+        Widgets = null;
+        a.Sort();
+        b.Sort();
+        ratios.Sort();
+        return new BesideFigures(pose, against, calls, Median(a), Median(b), Median(ratios));
+    }
+
+    private static WidgetRenderer? Widgets;
 
     private static double Median(List<double> sorted) => sorted.Count % 2 == 1
         ? sorted[sorted.Count / 2]
