@@ -237,4 +237,44 @@ public sealed class BusSoundTests
         Assert.True(ambience.RainVoice.Volume > outside);
         Assert.Equal(ClipNames.Rain, ambience.RainVoice.Clip.Name);
     }
+
+    /// <summary>The city scene reads the level chosen, a run-wide static.</summary>
+    [Collection(GameStatics.Name)]
+    public sealed class InTheCity
+    {
+        [Fact]
+        public void The_citys_traffic_is_heard_through_the_voices_of_the_cars_nearest_the_listener()
+        {
+            var host = new HeadlessHost(GameScenes.Catalog(), new WorldOptions { Seed = 8 });
+            new RecordingPlatform().InstallIn(host.World);
+            host.Start("GamePlay");
+            var traffic = host.World.FindFirst<Busway.Game.Traffic.Traffic>()!;
+            var engines = host.World.FindFirst<NearbyEngines>()!;
+            var heard = Assert.IsType<Busway.Game.Traffic.HeardTraffic>(engines.Vehicles);
+            host.HoldKey(Key.W);
+            int heardNear = 0;
+            for (int frame = 0; frame < 60 * 20; frame++)
+            {
+                host.Step();
+                if (frame % 30 != 0) continue;
+                var sim = traffic.Sim!;
+                int alive = 0;
+                float nearest = float.MaxValue;
+                var ear = host.World.ActiveCamera!.Owner.Position;
+                for (int i = 0; i < heard.VehicleCount; i++)
+                {
+                    if (!heard.TryGetVehicle(i, out var at, out float speed)) continue;
+                    alive++;
+                    Assert.Equal(sim.Car(i).Speed, speed);
+                    nearest = MathF.Min(nearest, Vector3.Distance(at, ear));
+                }
+                Assert.Equal(sim.AliveCount, alive);
+                bool loud = engines.Playing.Any(v => v is { Volume: > 0f });
+                // Heard when a car is well within hearing, silent when none is near.
+                if (nearest < engines.FarDistance * 0.9f) { Assert.True(loud, $"a car {nearest:0} m away is not heard"); heardNear++; }
+                if (nearest > engines.FarDistance) Assert.False(loud);
+            }
+            Assert.True(heardNear > 0, "no car came near enough to be heard");
+        }
+    }
 }

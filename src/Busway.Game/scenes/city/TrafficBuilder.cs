@@ -1,12 +1,13 @@
 using System.Numerics;
 using Busway.Engine;
+using Busway.Game.Driving;
 using Busway.Game.Scenes.Modelling;
 using Busway.Game.Traffic;
 
 namespace Busway.Game.Scenes.City;
 
 /// <summary>Authors the city's traffic: one object holding the traffic and its pool of cars, each car a model on a
-/// solid box moved by code, hidden until the traffic puts it on the road.</summary>
+/// solid box moved by code, hidden until the traffic puts it on the road, and the sound of the nearest cars' engines.</summary>
 public static class TrafficBuilder
 {
     /// <summary>The kinds of the pool's cars in turn: more saloons and hatchbacks than vans and taxis.</summary>
@@ -34,6 +35,8 @@ public static class TrafficBuilder
         }
         traffic.Slots = slots;
         root.Add(traffic);
+        // The nearest cars' engines, heard where they are.
+        root.Add(new NearbyEngines { Vehicles = new HeardTraffic(traffic) });
 
         // Over each signal head, the lamp that is lit.
         var heads = root.AddChild(new SceneObject("Signal Lamps"));
