@@ -41,14 +41,17 @@ public sealed class KerbCornerTests
         Assert.True(drift.Over < 0.1f, $"the bus stands {drift.Over:0.00} m over the kerb's line");
     }
 
-    /// <summary>Drives a bus straight out of the plaza with its right side <paramref name="overhang"/> beyond the
-    /// kerb's line for five seconds; where its rear axle ends past the corner, how fast, and how far over the line.</summary>
-    private static (float Past, float Speed, float Over) Drive(float cx, float cz, float headingDeg, float overhang)
+    /// <summary>The way out of a corner at (<paramref name="cx"/>, <paramref name="cz"/>): along it, to its right, and the corner.</summary>
+    private static (Vector3 Along, Vector3 Right, Vector3 Corner) Way(float cx, float cz, float headingDeg)
     {
         float h = headingDeg * MathF.PI / 180f;
         var u = new Vector3(MathF.Cos(h), 0, MathF.Sin(h));
-        var right = new Vector3(-u.Z, 0, u.X);
-        var corner = new Vector3(cx, 0, cz);
+        return (u, new Vector3(-u.Z, 0, u.X), new Vector3(cx, 0, cz));
+    }
+
+    /// <summary>The city's streets with a bus of the second kind in them that only the test drives.</summary>
+    private static (HeadlessHost Host, SceneObject Bus, BusDriveController Drive, Collider Box) Streets()
+    {
         SceneObject bus = null!;
         var host = new HeadlessHost(new SceneCatalog().Add("Streets", s =>
         {
@@ -58,7 +61,15 @@ public sealed class KerbCornerTests
         })).Start();
         var drive = bus.Get<BusDriveController>()!;
         drive.TakesPlayerInput = false;
-        var box = bus.Get<Collider>()!;
+        return (host, bus, drive, bus.Get<Collider>()!);
+    }
+
+    /// <summary>Drives a bus straight out of the plaza with its right side <paramref name="overhang"/> beyond the
+    /// kerb's line for five seconds; where its rear axle ends past the corner, how fast, and how far over the line.</summary>
+    private static (float Past, float Speed, float Over) Drive(float cx, float cz, float headingDeg, float overhang)
+    {
+        var (u, right, corner) = Way(cx, cz, headingDeg);
+        var (host, bus, drive, box) = Streets();
         float half = box.Size.X / 2f, tail = box.Center.Z - box.Size.Z / 2f;
         // Its tail just clear of the island behind it.
         float back = CityLayout.PlazaNotch + CityLayout.RoadHalfWidth - (CityLayout.RoundaboutIsland - 1f) + tail;
@@ -78,20 +89,8 @@ public sealed class KerbCornerTests
     [InlineData(87f, -73f, 0f, 12f)]
     public void A_bus_drifting_towards_the_kerb_across_a_junction_meets_its_corner_and_slides_on(float cx, float cz, float headingDeg, float back)
     {
-        float h = headingDeg * MathF.PI / 180f;
-        var u = new Vector3(MathF.Cos(h), 0, MathF.Sin(h));
-        var right = new Vector3(-u.Z, 0, u.X);
-        var corner = new Vector3(cx, 0, cz);
-        SceneObject bus = null!;
-        var host = new HeadlessHost(new SceneCatalog().Add("Streets", s =>
-        {
-            CityBuilder.Build(s, []);
-            bus = BusCatalogue.BuildDrivable(1).Root;
-            s.Add(bus);
-        })).Start();
-        var drive = bus.Get<BusDriveController>()!;
-        drive.TakesPlayerInput = false;
-        var box = bus.Get<Collider>()!;
+        var (u, right, corner) = Way(cx, cz, headingDeg);
+        var (host, bus, drive, box) = Streets();
         float half = box.Size.X / 2f, front = box.Center.Z + box.Size.Z / 2f;
         // In the lane, 0.6 m inside the kerb's line, turned 4° towards it: by the corner it is a metre over the line.
         float a = 4f * MathF.PI / 180f;
