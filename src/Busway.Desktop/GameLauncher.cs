@@ -1,4 +1,5 @@
 using System.Reflection;
+using Busway.Desktop.Platform;
 using Busway.Desktop.Rendering;
 using Busway.Engine;
 using Busway.Game.Scenes;
@@ -84,6 +85,12 @@ internal static class GameLauncher
     {
         // First, so a stop asked for while the game starts is a normal stop too.
         using var signals = StopSignals.Listen();
+        // Before any file is touched: a start that cannot open its window leaves the data folder as it found it.
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Busway: {noDisplay}");
+            return 1;
+        }
         try
         {
             var folders = FoldersFor(options);

@@ -28,11 +28,6 @@ internal static class WindowHost
     public static int Run(Task<SceneCatalog> catalog, CommandLineOptions options, Func<WorldOptions> worldOptions, WorkAhead? ahead = null,
         StopSignals? signals = null)
     {
-        if (DisplayCheck.Problem() is { } noDisplay)
-        {
-            Console.Error.WriteLine($"Busway: {noDisplay}");
-            return 1;
-        }
         // The world and its first scene need no window: they are made on a worker while the window opens. With a bot
         // or the monkey playing, the first scene waits for them to be set up, as they watch it from its start.
         bool startEarly = options.Autoplay is null && options.Monkey is null;

@@ -43,6 +43,8 @@ public class StartTests
             Assert.Equal(1, status);
             Assert.Equal("Busway: no window can be opened: DISPLAY is not set (no X display); try --headless", error.Trim());
             Assert.Equal("", output);
+            // Nothing written: no lock, no log, no start-up profile.
+            Assert.Empty(Directory.EnumerateFileSystemEntries(data));
         }
         finally
         {
