@@ -27,8 +27,10 @@ internal static class BenchPoses
         CityNightRainCockpit = "city at night in rain, cockpit", CityDensestLow = "city densest, low",
         CityNightRainCockpitLow = "city at night in rain, cockpit, low";
 
-    /// <summary>The spot the sweep of the road grid found heaviest to draw (today's build, 1280x720, highest quality).</summary>
-    public static readonly CitySweep.Spot Densest = new(-160f, 2.75f, 90f);
+    /// <summary>The spot the sweep of the road grid found heaviest to draw (the build before this pose was added, 1280x720,
+    /// highest quality, its heaviest ten timed again side by side): the north end of the second avenue from the west,
+    /// looking south down the whole of it.</summary>
+    public static readonly CitySweep.Spot Densest = new(-77.25f, 150.5f, 180f);
 
     public static readonly string[] All =
     [

@@ -43,7 +43,7 @@ if (display && only is null or "display") DisplayBench.Run(report, options);
 else report.DisplaySkipped = display ? $"--only {only}" : "--no-display";
 report.NoteLoad();
 
-Console.Write(BenchTable.Format(report));
+// The figures first: a long run's data survives whatever the table might make of it.
 if (outFile is not null)
 {
     var full = Path.GetFullPath(outFile);
@@ -51,4 +51,5 @@ if (outFile is not null)
     File.WriteAllText(full, report.ToJson());
     Console.WriteLine($"figures written to {full}");
 }
+Console.Write(BenchTable.Format(report));
 return 0;
