@@ -62,9 +62,6 @@ internal sealed class StaticBatchCache(Action<string> log) : IDisposable
         return letGo;
     }
 
-    /// <summary>The keys named by the last <see cref="KeepAhead"/>.</summary>
-    public IReadOnlyList<string> Wanted => _wanted;
-
     /// <summary>
     /// Starts making the round-shape details of <paramref name="roundSegments"/> on worker threads, so the first
     /// frame, which needs them, finds them ready or nearly so instead of making them itself.

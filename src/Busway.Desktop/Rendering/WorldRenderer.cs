@@ -63,9 +63,6 @@ internal sealed class WorldRenderer : IDisposable
     /// </summary>
     public void MergeAhead(ReachableScenery scenery) => _ahead = scenery;
 
-    /// <summary>The keys of the scenery kept merged ahead now.</summary>
-    public IReadOnlyList<string> KeptAhead => _static.Wanted;
-
     // Each frame may spend this long sending scenery merged ahead to the GPU; a frame without merged scenery in view (a
     // menu, the garage, the level list, a loading screen) has more time to spare.
     private const double UploadAheadSeconds = 0.002, UploadAheadWithoutViewSeconds = 0.008;
