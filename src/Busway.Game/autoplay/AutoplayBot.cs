@@ -191,7 +191,7 @@ public sealed class AutoplayBot : IInputFeed
         var traffic = scene.RootObjects.Select(r => r.GetInChildren<Busway.Game.Traffic.Traffic>(includeInactive: true)).FirstOrDefault(t => t is not null);
         TrafficWatch? watch = null;
         (double Since, bool Told) held = (double.NaN, false);
-        bool pullingOut = false;
+        bool pullingOut = false, leaving = false;
         ParkingDriver? parking = null;
         bool lookedForTheWay = false;
 
@@ -219,10 +219,14 @@ public sealed class AutoplayBot : IInputFeed
                     if (watch is null && traffic?.Sim is { } sim) watch = new TrafficWatch(sim);
                     if (!ReferenceEquals(route.Line, guide.Points))
                     {
+                        // A leg after the first starts at a stop's kerb: signal out before moving off, as a bus does.
+                        leaving = route.Line.Count > 0;
                         route.Follow(guide.Points);
                         watch?.Follow(guide.Points);
                     }
                     intent = route.Next(bus, watch is null ? float.MaxValue : watch.CarefulSpeed(route, bus, out pullingOut));
+                    if (bus.Speed > TurnSignalling.PulledOutSpeed) leaving = false;
+                    pullingOut |= leaving && watch is not null;
                     if (watch is not null) held = Held(watch, bus, held);
                     float turn = TurnSignalling.TurnAhead(bus.Owner.Forward, route.DirectionAhead(bus.Owner.Position, TurnSignalling.LookAhead));
                     var lamps = bus.Owner.Get<BusIndicators>();

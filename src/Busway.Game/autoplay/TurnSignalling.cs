@@ -39,8 +39,12 @@ internal sealed class TurnSignalling
 
     private bool _pullingOut;
 
-    /// <summary>The key to tap to signal out from the kerb while <paramref name="waiting"/> for traffic coming up
-    /// beside (the cars let a signalling bus out), and to put the signal out again once under way.</summary>
+    /// <summary>Above this speed, m/s, a bus pulling out is on its way: the signal goes off.</summary>
+    public const float PulledOutSpeed = 4f;
+
+    /// <summary>The key to tap to signal out from the kerb while <paramref name="waiting"/> to pull out (moving off
+    /// from a stop, or held by traffic coming up beside: the cars let a signalling bus out), and to put the signal out
+    /// again once under way.</summary>
     public Key? PullOut(bool waiting, float speed, BusIndicators? indicators)
     {
         if (indicators is null || _tappedLastFrame) return null;
@@ -50,7 +54,7 @@ internal sealed class TurnSignalling
             _tappedLastFrame = true;
             return indicators.LeftKey;
         }
-        if (_pullingOut && speed > 4f)
+        if (_pullingOut && speed > PulledOutSpeed)
         {
             _pullingOut = false;
             if (indicators.Signal != TurnSignal.Left) return null;

@@ -87,7 +87,7 @@ public static class GamePlayScene
         managerObj.Add(new SpeedReadout { Text = hud.Speed, Gear = hud.Gear, Buses = [.. buses] });
         BestRunsKit.Build(scene);
         managerObj.Add(new StopProgress { Text = hud.Stops, StopsPerLevel = [.. routes.Select(r => r.Stops.Count)] });
-        TrafficBuilder.Build(scene, plans[level].Traffic, hud.RedLight);
+        TrafficBuilder.Build(scene, plans[level].Traffic, hud.RedLight, CityStops(routes));
         LevelControlsKit.Add(scene, gm, nameof(GameManager.LevelPause), null, controls, [hud.Pause, hud.Complete, hud.Failed]);
     }
 }

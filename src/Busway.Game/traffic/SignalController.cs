@@ -14,9 +14,10 @@ public enum SignalColour : byte { Red, Amber, Green }
 /// together. The lights answer the traffic: a green lasts at least <see cref="MinGreen"/>, runs on while cars keep
 /// coming up to it, ends after <see cref="MaxGreen"/> when another arm is waiting, and rests where nobody is; the
 /// next green goes to the next arm round with someone waiting. A bus coming up to a red calls its arm next (buses go
-/// first, as a bus lane's signals let them) and holds its green until it is through, within
-/// <see cref="MaxBusHold"/>; a bus held that long (standing at a stop by the line, say) calls nothing more until
-/// every other arm has had its turn.
+/// first, as a bus lane's signals let them; a green it shares with the arm opposite goes on for the bus's arm alone,
+/// whichever way the bus turns) and holds its green until it is through, within <see cref="MaxBusHold"/>. A bus whose
+/// green ends before it is through (it stood at a stop by the line, say) calls again only once another arm has had a
+/// green, and the round goes on where it was, so a bus never keeps the others waiting for ever.
 /// </summary>
 public sealed class SignalController
 {
@@ -39,6 +40,8 @@ public sealed class SignalController
     private int _phase;
     private bool _paired;
     private int _busServed = -1;
+    // The arm the round last came to (a bus's call does not move the round on).
+    private int _round;
     // During a handover, the arm whose shared green is ending.
     private int _clearing = -1;
 
@@ -50,6 +53,7 @@ public sealed class SignalController
         Arms = opposite.Length;
         _redFor = new float[Arms];
         _phase = Math.Clamp(firstPhase, 0, Arms - 1);
+        _round = _phase;
         _t = elapsed;
     }
 
@@ -79,10 +83,14 @@ public sealed class SignalController
     /// <summary>Moves the lights on. Per arm: <paramref name="waiting"/>, whether a vehicle is coming up to or standing
     /// at its line; <paramref name="arriving"/>, whether one is still coming on to a green (it keeps a green going);
     /// <paramref name="leftFirst"/>, whether the first one there turns left. <paramref name="busCall"/> is the arm a bus
-    /// is coming up on, or -1.</summary>
-    public void Step(float dt, ReadOnlySpan<bool> waiting, ReadOnlySpan<bool> arriving, ReadOnlySpan<bool> leftFirst, int busCall)
+    /// is coming up on (or waiting on at the line), or -1; <paramref name="busOn"/> the arm the bus is on, calling or not
+    /// (standing at a stop short of the line, say), or -1, the same as <paramref name="busCall"/> when left out.</summary>
+    public void Step(float dt, ReadOnlySpan<bool> waiting, ReadOnlySpan<bool> arriving, ReadOnlySpan<bool> leftFirst, int busCall, int busOn = -2)
     {
         _t += dt;
+        if (busOn == -2) busOn = busCall;
+        // A bus gone from the arm it was served on may call there again when it next comes.
+        if (busOn != _busServed) _busServed = -1;
         // How long each arm's first vehicle has waited for its way to turn green.
         int overdue = -1;
         for (int a = 0; a < Arms; a++)
@@ -97,21 +105,29 @@ public sealed class SignalController
         {
             case Stage.Green:
                 // A bus served as long as it may be asks for nothing more until another arm has had its turn.
-                if (busCall == _phase && _t >= MaxBusHold) _busServed = _phase;
                 if (busCall == _busServed) busCall = -1;
                 if (busCall == _phase || (_paired && busCall == _opposite[_phase]))
                 {
+                    // The bus may be turning left, which a shared green does not let it: its arm goes on alone.
+                    if (_paired)
+                    {
+                        _clearing = busCall == _phase ? _opposite[_phase] : _phase;
+                        _phase = busCall;
+                        _paired = false;
+                        Next(Stage.Handover);
+                        return;
+                    }
                     if (_t < MaxBusHold) return;
                 }
                 else if (busCall >= 0)
                 {
-                    if (_t >= MinGreenForBus) Next(Stage.Amber);
+                    if (_t >= MinGreenForBus) EndGreen(busOn);
                     return;
                 }
                 if (_t < MinGreen) return;
                 if (overdue >= 0 && overdue != _phase)
                 {
-                    Next(Stage.Amber);
+                    EndGreen(busOn);
                     return;
                 }
                 if (!AnyOtherWaiting(waiting, leftFirst)) return;
@@ -131,7 +147,7 @@ public sealed class SignalController
                 }
                 bool coming = arriving[_phase] || (_paired && arriving[_opposite[_phase]]);
                 if (coming && _t < MaxGreen) return;
-                Next(Stage.Amber);
+                EndGreen(busOn);
                 return;
             case Stage.Handover:
                 if (_t >= Amber + AllRed) Next(Stage.Green);
@@ -143,11 +159,12 @@ public sealed class SignalController
                 if (_t < AllRed) return;
                 int call = overdue >= 0 ? overdue : busCall == _busServed ? -1 : busCall;
                 _phase = NextPhase(waiting, call);
-                // A bus served in full waits for its arm's turn to come round again.
-                if (_phase == _busServed && call < 0) _busServed = -1;
+                // Another arm's green: a bus whose green ran out may call again.
+                if (_phase != _busServed) _busServed = -1;
                 int across = _opposite[_phase];
                 _paired = call < 0 && across >= 0 && waiting[across] && !leftFirst[_phase] && !leftFirst[across];
                 if (overdue >= 0) _paired = false;
+                if (call < 0) _round = _paired && across > _phase ? across : _phase;
                 Next(Stage.Green);
                 return;
         }
@@ -161,6 +178,13 @@ public sealed class SignalController
         _stage = green ? Stage.Green : Stage.AllRed;
         _paired = false;
         _t = elapsed;
+    }
+
+    /// <summary>The green ends; a bus still on one of its arms has had its turn.</summary>
+    private void EndGreen(int busOn)
+    {
+        if (busOn >= 0 && (busOn == _phase || (_paired && busOn == _opposite[_phase]))) _busServed = busOn;
+        Next(Stage.Amber);
     }
 
     private void Next(Stage stage)
@@ -184,8 +208,8 @@ public sealed class SignalController
     private int NextPhase(ReadOnlySpan<bool> waiting, int busCall)
     {
         if (busCall >= 0 && busCall < Arms) return busCall;
-        // After a shared green, the round goes on from the later of the two arms.
-        int from = _paired ? Math.Max(_phase, _opposite[_phase]) : _phase;
+        // The round goes on from the arm it last came to (after a shared green, the later of the two).
+        int from = _round;
         for (int k = 1; k <= Arms; k++)
         {
             int a = (from + k) % Arms;

@@ -11,6 +11,9 @@ namespace Busway.Game.Traffic;
 /// <summary>One car of the scene's pool: its object (hidden while the slot is free), kind and drivable parts.</summary>
 public sealed record TrafficCarSlot(SceneObject Car, CarKind Kind, CarParts Parts);
 
+/// <summary>One person of the scene's pool: their object (hidden while the slot is free) and moving parts.</summary>
+public sealed record PersonSlot(SceneObject Person, PersonParts Parts);
+
 /// <summary>
 /// The level's traffic in the scene: the simulation on the city's lanes, moved on in fixed steps of the world's
 /// scaled time (so a pause or an ad card stops it), shown through a pool of car objects that are placed, lit and
@@ -23,6 +26,10 @@ public sealed record TrafficCarSlot(SceneObject Car, CarKind Kind, CarParts Part
 public sealed class Traffic : Component
 {
     public TrafficCarSlot[] Slots = [];
+    public PersonSlot[] People = [];
+
+    /// <summary>Where people walk (made with the scene, round its stops' shelters).</summary>
+    public WalkNet? Walks;
 
     /// <summary>The level's share of the player's setting; the level controller's record sets it.</summary>
     public LevelTraffic Level = LevelTraffic.Normal;
@@ -35,6 +42,7 @@ public sealed class Traffic : Component
     public float BlinkSeconds = 0.4f;
 
     public TrafficSim? Sim { get; private set; }
+    public PedestrianSim? Pedestrians { get; private set; }
     public TrafficDensity Density { get; private set; }
 
     private readonly int[] _shownSpawns = new int[TrafficDensities.MostCars];
@@ -61,6 +69,14 @@ public sealed class Traffic : Component
         };
         Sim.BusRanRedLight += OnRedLight;
         foreach (var slot in Slots) slot.Car.Hide();
+        if (Walks is not null)
+        {
+            Pedestrians = new PedestrianSim(Walks, Sim, new RandomSource(World.App.Random.Range(0, int.MaxValue)), People.Length)
+            {
+                Target = Math.Min(People.Length, (int)MathF.Round(TrafficDensities.People(Density) * Level.People)),
+            };
+        }
+        foreach (var person in People) person.Person.Hide();
     }
 
     protected override void OnUpdate()
@@ -75,6 +91,7 @@ public sealed class Traffic : Component
         {
             _populated = true;
             sim.Populate(bus, view, focus);
+            Pedestrians?.Populate(view, focus);
         }
         float step = Time.FixedDelta;
         _accumulator += Time.Delta;
@@ -83,10 +100,15 @@ public sealed class Traffic : Component
         {
             _accumulator -= step;
             sim.Step(step, bus, view, focus);
+            Pedestrians?.Step(step, bus, view, focus);
             n++;
         }
         if (n == 5 && _accumulator > step) _accumulator = 0f;
-        if (n > 0) Show(sim);
+        if (n > 0)
+        {
+            Show(sim);
+            if (Pedestrians is { } people) Show(people, view);
+        }
 
         if (RedLightNotice is { } notice && notice.Active && Time.Time > _noticeUntil) notice.Hide();
     }
@@ -189,6 +211,53 @@ public sealed class Traffic : Component
             foreach (var lamp in slot.Parts.Brake) lamp.Color = brake;
             foreach (var lamp in slot.Parts.Left) lamp.Color = left ? CarModels.IndicatorOn : CarModels.IndicatorOff;
             foreach (var lamp in slot.Parts.Right) lamp.Color = right ? CarModels.IndicatorOn : CarModels.IndicatorOff;
+        }
+    }
+
+    private readonly int[] _shownPeople = new int[TrafficDensities.MostPeople];
+    private readonly Vector3[] _personAt = new Vector3[TrafficDensities.MostPeople];
+    private readonly Vector2[] _personHeading = new Vector2[TrafficDensities.MostPeople];
+    private readonly float[] _personSwing = new float[TrafficDensities.MostPeople];
+
+    /// <summary>Puts each person of the pool where they are, legs swinging as they walk; hides the free ones.</summary>
+    private void Show(PedestrianSim people, in ViewCone view)
+    {
+        for (int i = 0; i < People.Length; i++)
+        {
+            ref readonly var w = ref people.Walker(i);
+            var slot = People[i];
+            var obj = slot.Person;
+            if (!w.Alive)
+            {
+                if (obj.Active) obj.Hide();
+                continue;
+            }
+            if (_shownPeople[i] != w.Spawns)
+            {
+                _shownPeople[i] = w.Spawns;
+                PersonModels.Dress(slot.Parts, w.Look);
+            }
+            // Up on the pavement, down on the road while crossing it; someone standing is left alone.
+            float y = w.OnRoad ? 0f : Scenes.City.CityLayout.PavementHeight;
+            var at = new Vector3(w.Position.X, y, w.Position.Y);
+            if (at != _personAt[i] || w.Heading != _personHeading[i] || !obj.Active)
+            {
+                _personAt[i] = at;
+                _personHeading[i] = w.Heading;
+                obj.LocalPosition = at;
+                obj.LocalRotation = Yaw(w.Heading);
+            }
+            // The stride is only worth drawing near the camera.
+            float swing = w.Walking && view.Present && Vector2.DistanceSquared(view.Eye, w.Position) < 45f * 45f ? MathF.Sin(w.Stride * 2.4f) * 0.45f : 0f;
+            if (swing != _personSwing[i])
+            {
+                _personSwing[i] = swing;
+                // A leg's half-angle turn about x, without a second sine.
+                float c = MathF.Sqrt(MathF.Max(0f, 1f - swing * swing * 0.25f)), h = swing * 0.5f;
+                slot.Parts.LeftLeg.LocalRotation = new Quaternion(h, 0f, 0f, c);
+                slot.Parts.RightLeg.LocalRotation = new Quaternion(-h, 0f, 0f, c);
+            }
+            if (!obj.Active) obj.Show();
         }
     }
 

@@ -390,6 +390,14 @@ public sealed partial class TrafficSim
 
         int pb = i * PathCapacity;
         var lanes = _lanes;
+        // A first look every few metres along the way: a bus nowhere near it is no business of this car's.
+        if (!BusNearPath(i, look, c.Width * 0.5f + BusClearance + (c.Overtake != Overtaking.No ? 6f : 2.5f) + 2f))
+        {
+            if (c.Overtake == Overtaking.No) c.LateralTarget = 0f;
+            else EndOvertake(ref c);
+            c.Blocked = 0f;
+            return;
+        }
         var right = LaneGraph.Right(bus.Forward);
         float busSpeed = bus.Speed;
         float halfW = c.Width * 0.5f + BusClearance;
@@ -496,6 +504,37 @@ public sealed partial class TrafficSim
             Limit(ref c, ref a, CarFollowing.Behind(v, wanted, first, pathSpeed), Holdup.Bus);
             room = MathF.Min(room, first - CarFollowing.MinimumGap);
         }
+    }
+
+    /// <summary>Whether the bus's box comes within <paramref name="reach"/> of this car's way, from its back to
+    /// <paramref name="look"/> ahead, looked at every 4 m.</summary>
+    private bool BusNearPath(int i, float look, float reach)
+    {
+        ref readonly var c = ref _cars[i];
+        int pb = i * PathCapacity;
+        var lanes = _lanes;
+        int k = 0;
+        float kStart = -c.S;
+        for (float d = -c.Length; d <= look + 4f; d += 4f)
+        {
+            Vector2 p;
+            if (d < 0f)
+            {
+                float s = c.S + d;
+                p = s >= 0f || c.Behind1 < 0 ? lanes[_paths[pb]].PointAt(s) : lanes[c.Behind1].PointAt(lanes[c.Behind1].Length + s);
+            }
+            else
+            {
+                while (k < c.PathCount - 1 && d > kStart + lanes[_paths[pb + k]].Length)
+                {
+                    kStart += lanes[_paths[pb + k]].Length;
+                    k++;
+                }
+                p = lanes[_paths[pb + k]].PointAt(d - kStart);
+            }
+            if (BusBoxDistance(p) < reach) return true;
+        }
+        return false;
     }
 
     // Per car, how far along its lane the bus it is going round ends.

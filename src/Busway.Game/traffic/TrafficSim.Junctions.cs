@@ -93,37 +93,44 @@ public sealed partial class TrafficSim
         {
             var controller = Signals[n];
             var j = _graph.Junctions[controller.Junction];
-            int busCall = -1;
+            int busCall = -1, busOn = -1;
             for (int a = 0; a < j.Arms.Length; a++)
             {
                 int k = n * 8 + a;
                 int head = _armHead[k];
                 leftFirst[a] = head >= 0 && PathNext(head) is int way && way >= 0 && lanes[way].Turn == TurnKind.Left;
-                if (BusComingUp(j.Arms[a].In, 70f))
+                float toLine = BusToLine(j.Arms[a].In, 70f);
+                if (toLine < 0f) continue;
+                busOn = a;
+                // Driving up to the line, signalling out from a stop, or waiting at the line for a green of its own; a
+                // bus standing further back (at a stop), or at the line with the green to itself (its doors open, or
+                // held by what is ahead), calls nothing.
+                bool alone = controller.ColourOf(a) == SignalColour.Green && !controller.Paired;
+                if (Bus.Speed > 1f || Bus.SignalsLeft || (toLine < 10f && !alone))
                 {
                     busCall = a;
                     _armWaiting[k] = _armArriving[k] = true;
                 }
             }
-            controller.Step(dt, _armWaiting.AsSpan(n * 8, j.Arms.Length), _armArriving.AsSpan(n * 8, j.Arms.Length), leftFirst[..j.Arms.Length], busCall);
+            controller.Step(dt, _armWaiting.AsSpan(n * 8, j.Arms.Length), _armArriving.AsSpan(n * 8, j.Arms.Length), leftFirst[..j.Arms.Length], busCall, busOn);
         }
     }
 
-    /// <summary>Whether the bus's front is on this lane, or on a way into it, within <paramref name="reach"/> of its end.</summary>
-    private bool BusComingUp(int lane, float reach)
+    /// <summary>How far the bus's front is from the end of this lane, when it is on the lane or on a way into it within
+    /// <paramref name="reach"/> of its end; -1 when not.</summary>
+    private float BusToLine(int lane, float reach)
     {
-        if (BusLane < 0 || !Bus.Present) return false;
+        if (BusLane < 0 || !Bus.Present) return -1f;
         var lanes = _lanes;
         float toLine;
         if (BusLane == lane) toLine = lanes[lane].Length - BusAlong;
         else
         {
             var on = lanes[BusLane];
-            if (on.Next.Length != 1 || on.Next[0] != lane) return false;
+            if (on.Next.Length != 1 || on.Next[0] != lane) return -1f;
             toLine = on.Length - BusAlong + lanes[lane].Length;
         }
-        // Driving up to the line, or waiting at it; a bus standing further back (at a stop) calls nothing.
-        return toLine < reach && (Bus.Speed > 1f || toLine < 10f);
+        return toLine < reach ? MathF.Max(toLine, 0f) : -1f;
     }
 
     // ---- the end of a lane ----

@@ -383,7 +383,8 @@ public sealed partial class TrafficSim
             if (BusBoxDistance(centre) < 4f) return true;
             float along = Vector2.Dot(centre - bus.Front, bus.Forward);
             float across = MathF.Abs(Vector2.Dot(centre - bus.Centre, LaneGraph.Right(bus.Forward)));
-            if (along > -2f && across < 8f && bus.Speed > 0.5f && along / bus.Speed < seconds + 1f) return true;
+            // Standing just short of it (as a car within a few metres is), or coming.
+            if (along > -2f && across < 8f && (along < 8f || (bus.Speed > 0.5f && along / bus.Speed < seconds + 1f))) return true;
         }
         return false;
     }

@@ -16,8 +16,8 @@ using Busway.Packages.Vehicle;
 namespace Busway.Game.Tests.Traffic;
 
 /// <summary>
-/// The traffic in a career level: the same seed and the same driving give the same cars frame for frame (another
-/// seed, other cars); the player's setting decides how many there are, off meaning none; the bus knocking a car
+/// The traffic in a career level: the same seed and the same driving give the same cars and people frame for frame
+/// (another seed, other cars); the player's setting decides how many there are, off meaning none; the bus knocking a car
 /// gets the knock of any obstacle and leaves the car standing with its hazards on; and a red light the bus runs
 /// is shown and reaches the level session and its result.
 /// </summary>
@@ -70,8 +70,14 @@ public sealed class TrafficSceneTests : IDisposable
                 Assert.Equal(ca.Rotation, cb.Rotation);
                 if (ca.Active != so.Slots[i].Car.Active || (ca.Active && ca.Position != so.Slots[i].Car.Position)) differs = true;
             }
+            for (int i = 0; i < sa.People.Length; i++)
+            {
+                Assert.Equal(sa.People[i].Person.Active, sb.People[i].Person.Active);
+                Assert.Equal(sa.People[i].Person.Position, sb.People[i].Person.Position);
+            }
         }
         Assert.True(TrafficOf(a).Sim!.AliveCount > 5, "the streets round the bus are empty");
+        Assert.True(TrafficOf(a).Pedestrians!.AliveCount > 5, "the pavements round the bus are empty");
         Assert.True(differs, "another seed gave the very same traffic");
     }
 

@@ -73,7 +73,7 @@ public static class LevelPlans
             Time = TimeOfDay.Night,
             Weather = Weather.Rain,
             // The longest tour on the tightest clock: lighter streets, so a careful drive still makes it.
-            Traffic = new LevelTraffic(Cars: 0.7f, People: 1f),
+            Traffic = new LevelTraffic(Cars: 0.6f, People: 0.5f),
         },
     ];
 }

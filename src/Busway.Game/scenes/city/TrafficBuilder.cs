@@ -17,10 +17,12 @@ public static class TrafficBuilder
         CarKind.Hatchback, CarKind.Van, CarKind.Saloon, CarKind.Hatchback,
     ];
 
-    public static Traffic.Traffic Build(Scene scene, LevelTraffic level, SceneObject? redLightNotice)
+    /// <param name="stops">Every stop of the city: people walk round behind their shelters.</param>
+    public static Traffic.Traffic Build(Scene scene, LevelTraffic level, SceneObject? redLightNotice, IReadOnlyList<StopSite> stops)
     {
         var root = scene.Add(new SceneObject("Traffic"));
-        var traffic = new Traffic.Traffic { Level = level, RedLightNotice = redLightNotice };
+        var shelters = stops.Select(s => CityBuilder.ShelterAt(s)).Select(p => new Vector2(p.X, p.Z)).ToList();
+        var traffic = new Traffic.Traffic { Level = level, RedLightNotice = redLightNotice, Walks = WalkNet.Build(LaneGraph.City, shelters) };
         var slots = new TrafficCarSlot[TrafficDensities.MostCars];
         for (int i = 0; i < slots.Length; i++)
         {
@@ -34,6 +36,13 @@ public static class TrafficBuilder
             slots[i] = new TrafficCarSlot(car, kind, parts);
         }
         traffic.Slots = slots;
+        var people = new PersonSlot[TrafficDensities.MostPeople];
+        for (int i = 0; i < people.Length; i++)
+        {
+            var person = root.AddChild(new SceneObject($"Person {i}") { Active = false });
+            people[i] = new PersonSlot(person, PersonModels.Build(person));
+        }
+        traffic.People = people;
         root.Add(traffic);
         // The nearest cars' engines, heard where they are.
         root.Add(new NearbyEngines { Vehicles = new HeardTraffic(traffic) });
