@@ -138,6 +138,9 @@ internal static class LogicBench
         int cars = traffic?.Slots.Count(s => s.Car.ActiveInTree) ?? 0;
         if (density != TrafficDensity.Off && cars < (traffic?.Sim?.Target ?? 0) / 2)
             throw new InvalidOperationException($"only {cars} cars about in the city");
+        int people = traffic?.Pedestrians?.AliveCount ?? 0;
+        if (density != TrafficDensity.Off && people < (traffic?.Pedestrians?.Target ?? 0) / 2)
+            throw new InvalidOperationException($"only {people} people about in the city");
         GameConstants.slctdLvl = 0;
         return figures;
     }

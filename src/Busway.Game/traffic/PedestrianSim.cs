@@ -109,6 +109,23 @@ public sealed class PedestrianSim
         for (int tries = 0; tries < Target * 30 && AliveCount < Target; tries++) Place(view, focus, initial: true);
     }
 
+    /// <summary>Takes everyone off the pavements and crossings, to be filled again round wherever the bus now is.</summary>
+    public void Clear()
+    {
+        for (int i = 0; i < _walkers.Length; i++)
+        {
+            _walkers[i].Alive = false;
+            _walkers[i].Crossing = -1;
+            _walkers[i].OnRoad = false;
+        }
+        for (int k = 0; k < _onCrossing.Length; k++)
+        {
+            if (_onCrossing[k] > 0) _traffic.SetCrossingBusy(k, false);
+            _onCrossing[k] = 0;
+        }
+        AliveCount = 0;
+    }
+
     private void Move(int i, float dt, in BusView bus)
     {
         ref var w = ref _walkers[i];

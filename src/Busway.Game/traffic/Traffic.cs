@@ -270,11 +270,12 @@ public sealed class Traffic : Component
         return new Quaternion(0f, heading.X < 0f ? -half : half, 0f, MathF.Sqrt(MathF.Max(0f, (1f + cos) * 0.5f)));
     }
 
-    /// <summary>Fills the streets round the bus where it now is, at once (a set piece that has just put it there).</summary>
+    /// <summary>Fills the streets and pavements round the bus where it now is, at once (a set piece that has just put it there).</summary>
     public void FillAround()
     {
         if (Sim is not { } sim) return;
         for (int i = 0; i < sim.Capacity; i++) sim.Remove(i);
+        Pedestrians?.Clear();
         _populated = false;
     }
 
