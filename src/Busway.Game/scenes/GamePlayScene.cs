@@ -21,11 +21,15 @@ public static class GamePlayScene
     /// <summary>Every level's stops: the city has a shelter at each.</summary>
     public static List<StopSite> CityStops(IEnumerable<PlannedRoute> routes) => routes.SelectMany(r => r.Stops).ToList();
 
+    /// <summary>The cars parked along the kerbs, clear of every level's stops and driving lines.</summary>
+    public static List<ParkedCar> CityParking(IReadOnlyList<PlannedRoute> routes) =>
+        ParkedCars.Spots(LaneGraph.City, CityStops(routes), routes.SelectMany(r => r.Segments));
+
     public static void Build(Scene scene)
     {
         var plans = LevelPlans.All;
         var routes = plans.Select(RoutePlanner.Plan).ToArray();
-        CityBuilder.Build(scene, CityStops(routes));
+        CityBuilder.Build(scene, CityStops(routes), CityParking(routes));
 
         var buses = new SceneObject[BusCatalogue.Count];
         var stopSequences = new BusController[BusCatalogue.Count];

@@ -69,7 +69,11 @@ public sealed class SceneryAhead
     /// <summary>The scenery roots a key stands for, built out of any world; none for a key that is not one of <see cref="All"/>.</summary>
     public static IEnumerable<SceneObject> Build(string key)
     {
-        if (key == City) return [CityBuilder.Detached(GamePlayScene.CityStops(LevelPlans.All.Select(RoutePlanner.Plan)))];
+        if (key == City)
+        {
+            var routes = LevelPlans.All.Select(RoutePlanner.Plan).ToArray();
+            return [CityBuilder.Detached(GamePlayScene.CityStops(routes), GamePlayScene.CityParking(routes))];
+        }
         if (key == Yard) return [ParkingYard.Detached()];
         int level = Array.IndexOf(LevelKeys, key);
         return level >= 0 ? [ParkingLevels.Build(level)] : [];

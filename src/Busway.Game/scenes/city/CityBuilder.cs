@@ -22,10 +22,11 @@ public static class CityBuilder
     /// <summary>Shelter centre in the stop's frame: on the pavement beside the front door.</summary>
     public static Vector3 ShelterAt(StopSite s) => s.Local(-(CityLayout.StopKerbGap + 3.3f), CityLayout.PavementHeight, 7.5f);
 
-    public static SceneObject Build(Scene scene, IReadOnlyList<StopSite> stops) => scene.Add(Detached(stops));
+    public static SceneObject Build(Scene scene, IReadOnlyList<StopSite> stops, IReadOnlyList<ParkedCar>? parked = null) =>
+        scene.Add(Detached(stops, parked));
 
     /// <summary>The city not yet in any scene: how the renderer merges it ahead, on a worker thread.</summary>
-    public static SceneObject Detached(IReadOnlyList<StopSite> stops)
+    public static SceneObject Detached(IReadOnlyList<StopSite> stops, IReadOnlyList<ParkedCar>? parked = null)
     {
         var city = new SceneObject("City");
         city.Add(new StaticGeometry());
@@ -49,6 +50,7 @@ public static class CityBuilder
         foreach (var b in blocks) BuildBlock(blockRoot, b, blocks, shelterSpots);
         Roundabout(city.AddChild(new SceneObject("Roundabout")));
         SignalPoles.Build(city.AddChild(new SceneObject("Signals")), LaneGraph.City);
+        if (parked is not null) ParkedCars.Build(city.AddChild(new SceneObject("Parked Cars")), parked);
         Boundary(city.AddChild(new SceneObject("Boundary")));
         return city;
     }
