@@ -27,6 +27,8 @@ public sealed record CommandLineOptions
     public int AutoplayLevels { get; init; } = LevelLists.Most;
     /// <summary>Frames of random presses, drags and keys (chaos run); null for none.</summary>
     public int? Monkey { get; init; }
+    /// <summary>Seconds of game time of the traffic soak (headless); null for none.</summary>
+    public int? TrafficSoak { get; init; }
 
     public const string Usage = """
         Usage: Busway.Desktop [options]
@@ -46,6 +48,8 @@ public sealed record CommandLineOptions
           --autoplay-levels N  play levels 1..N of each mode (default: all of them)
           --monkey N           N frames of random presses, drags and keys (seeded by --seed) through
                                every screen reached; exit 1 if any fault was logged
+          --traffic-soak N     (with --headless) N seconds of game time of the GamePlay scene, traffic at high round
+                               the standing bus: exit 1 on an overlap, a car standing a minute or a growing heap
           --verify-screenshot FILE
                                exit 0 if FILE is a PNG with more than one colour, 1 if not
           --write-icon FILE    write the game's icon as a 256 x 256 PNG (for a desktop entry) and exit
@@ -138,7 +142,7 @@ public sealed record CommandLineOptions
                     options = options with { Autoplay = mode };
                     break;
                 }
-                case "--autoplay-loops" or "--autoplay-levels" or "--monkey":
+                case "--autoplay-loops" or "--autoplay-levels" or "--monkey" or "--traffic-soak":
                 {
                     string? text = Value();
                     if (text is null) return Missing(arg, "a number");
@@ -149,6 +153,7 @@ public sealed record CommandLineOptions
                     {
                         "--autoplay-loops" => options with { AutoplayLoops = n },
                         "--autoplay-levels" => options with { AutoplayLevels = n },
+                        "--traffic-soak" => options with { TrafficSoak = n },
                         _ => options with { Monkey = n },
                     };
                     break;
@@ -183,6 +188,10 @@ public sealed record CommandLineOptions
             return (null, "--autoplay plays from the first screen and cannot be used with --scene");
         if (options.Autoplay is null && (args.Contains("--autoplay-loops") || args.Contains("--autoplay-levels")))
             return (null, "--autoplay-loops and --autoplay-levels need --autoplay");
+        if (options.TrafficSoak is not null && !options.Headless)
+            return (null, "--traffic-soak runs headless: add --headless");
+        if (options.TrafficSoak is not null && (options.Autoplay is not null || options.Monkey is not null || options.Scene is not null || options.Frames is not null))
+            return (null, "--traffic-soak plays the GamePlay scene by itself: leave out --autoplay, --monkey, --scene and --frames");
         if (options.Headless && options.Screenshot is not null)
             return (null, "--screenshot needs a window and cannot be used with --headless");
         return (options, null);

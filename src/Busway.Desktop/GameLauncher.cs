@@ -4,6 +4,7 @@ using Busway.Desktop.Rendering;
 using Busway.Engine;
 using Busway.Game.Scenes;
 using Busway.Game.State;
+using Busway.Game.Traffic;
 using Busway.Packages.Ads;
 
 namespace Busway.Desktop;
@@ -120,6 +121,7 @@ internal static class GameLauncher
             var catalog = GameScenes.Catalog();
             if (!KnowsScene(catalog, options)) return 2;
             if (options.Autoplay is not null || options.Monkey is not null) return BotRuns.RunHeadless(catalog, options, start);
+            if (options.TrafficSoak is { } seconds) return RunTrafficSoak(catalog, options, start, seconds);
             return RunHeadless(catalog, options, start);
         }
         var notes = new List<string>(start.Notes);
@@ -155,6 +157,19 @@ internal static class GameLauncher
         Console.Error.WriteLine($"Busway: --scene \"{scene}\" is not in the build (scenes: {names})");
         Console.Error.WriteLine(CommandLineOptions.Usage);
         return false;
+    }
+
+    private static int RunTrafficSoak(SceneCatalog catalog, CommandLineOptions options, StartUp start, int seconds)
+    {
+        var host = new HeadlessHost(catalog, WorldOptionsFor(options, "Headless", start));
+        start.Signals?.Watch(host.World);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var soak = new TrafficSoak(host, seconds);
+        bool sound = soak.Run();
+        // The log echoes to the console.
+        host.World.Log.Write(soak.Summary() + FormattableString.Invariant($" ({clock.Elapsed.TotalSeconds:0.0} s)"));
+        host.Quit();
+        return sound ? 0 : 1;
     }
 
     private static int RunHeadless(SceneCatalog catalog, CommandLineOptions options, StartUp start)

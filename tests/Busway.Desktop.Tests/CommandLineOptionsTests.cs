@@ -67,6 +67,10 @@ public class CommandLineOptionsTests
     [InlineData("--monkey needs a whole number from 1, not \"-1\"", "--monkey", "-1")]
     [InlineData("--autoplay and --monkey cannot be used together", "--autoplay", "--monkey", "100")]
     [InlineData("--autoplay plays from the first screen and cannot be used with --scene", "--scene", "GamePlay", "--autoplay")]
+    [InlineData("--traffic-soak needs a whole number from 1, not \"0\"", "--headless", "--traffic-soak", "0")]
+    [InlineData("--traffic-soak runs headless: add --headless", "--traffic-soak", "100")]
+    [InlineData("--traffic-soak plays the GamePlay scene by itself: leave out --autoplay, --monkey, --scene and --frames", "--headless", "--traffic-soak", "100", "--frames", "10")]
+    [InlineData("--traffic-soak plays the GamePlay scene by itself: leave out --autoplay, --monkey, --scene and --frames", "--headless", "--traffic-soak", "100", "--scene", "GamePlay")]
     public void Bad_input_is_refused_with_a_reason(string expected, params string[] args)
     {
         var (options, error) = CommandLineOptions.Parse(args);
@@ -90,10 +94,19 @@ public class CommandLineOptionsTests
     }
 
     [Fact]
+    public void The_traffic_soak_takes_its_seconds()
+    {
+        var (options, error) = CommandLineOptions.Parse(["--headless", "--traffic-soak", "10000", "--seed", "1"]);
+
+        Assert.Null(error);
+        Assert.Equal(10000, options!.TrafficSoak);
+    }
+
+    [Fact]
     public void Usage_lists_every_option()
     {
         foreach (var option in new[] { "--data-dir", "--frames", "--screenshot", "--headless", "--offline", "--uncapped", "--seed", "--scene", "--verify-screenshot", "--help",
-                     "--autoplay", "--autoplay-loops", "--autoplay-levels", "--monkey", "--version", "--write-icon" })
+                     "--autoplay", "--autoplay-loops", "--autoplay-levels", "--monkey", "--traffic-soak", "--version", "--write-icon" })
             Assert.Contains(option, CommandLineOptions.Usage);
     }
 

@@ -74,6 +74,12 @@ public sealed class KeyValueStore
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
 
+    /// <summary>Forgets a key of any type; a later read gets its default.</summary>
+    public void DeleteKey(string key)
+    {
+        if (_ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key)) _dirty = true;
+    }
+
     // A key holds one value of one type; writing another type replaces it.
     public void SetInt(string key, int value)
     {
