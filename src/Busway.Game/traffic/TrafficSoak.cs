@@ -8,11 +8,13 @@ using Busway.Game.State;
 namespace Busway.Game.Traffic;
 
 /// <summary>
-/// A long run of the real level scene with the busiest traffic round a bus standing where the level puts it: the
-/// career level with the most cars, the setting at high for this run only (the player's own is put back before a
-/// frame runs) and a countdown long enough not to end the level first. Every tenth of a second no two cars may
-/// overlap and none may touch the bus; at the end no car may have stood a minute; the managed heap, taken after a
-/// full collection, may not grow once the streets have filled. The first fault ends the run.
+/// A long run of the real level scene with the busiest traffic round a standing bus: a career level with the most
+/// cars and more than one stop, the bus placed by the level at its last stop's bay (at the kerb mid-block, clear of
+/// parked cars, its marker not yet lit; a bus left in a lane or a junction's mouth holds up whoever cannot get round
+/// it for as long as the player watches), the setting at high for this run only (the player's own is put back before
+/// a frame runs) and a countdown long enough not to end the level first. Every tenth of a second no two cars may
+/// overlap and none may touch the bus; no car may stand a minute; the managed heap, taken after a full collection,
+/// may not grow once the streets have filled. The first fault ends the run.
 /// </summary>
 public sealed class TrafficSoak
 {
@@ -55,13 +57,13 @@ public sealed class TrafficSoak
     /// <summary>Game seconds between heap samples: the first is taken a tenth of the way in, once the streets have filled.</summary>
     public float SampleSeconds => MathF.Max(10f, _seconds / 20f);
 
-    /// <summary>The career level the soak plays, 0-based: the first of those with the most cars.</summary>
+    /// <summary>The career level the soak plays, 0-based: the first of those with the most cars and more than one stop.</summary>
     public static int BusiestLevel()
     {
-        int best = 0;
-        for (int i = 1; i < LevelPlans.All.Count; i++)
-            if (LevelPlans.All[i].Traffic.Cars > LevelPlans.All[best].Traffic.Cars) best = i;
-        return best;
+        int best = -1;
+        for (int i = 0; i < LevelPlans.All.Count; i++)
+            if (LevelPlans.All[i].Stops.Length > 1 && (best < 0 || LevelPlans.All[i].Traffic.Cars > LevelPlans.All[best].Traffic.Cars)) best = i;
+        return Math.Max(best, 0);
     }
 
     /// <summary>Runs the whole soak; returns false on the first fault (see <see cref="Fault"/>).</summary>
@@ -84,8 +86,13 @@ public sealed class TrafficSoak
         if (GameManager.Instance is not { } level || world.FindFirst<Traffic>() is not { Sim: { } sim } traffic)
             return Failed("the GamePlay scene has no level or no traffic");
         if (traffic.Density != TrafficDensity.High) return Failed($"the traffic runs at {TrafficDensities.Name(traffic.Density)}, not HIGH");
-        // The countdown is read when the level starts, on the first frame.
+        // The countdown and the spawn are read when the level starts, on the first frame.
         level.startTime = _seconds + 60f;
+        if (Level < level.spawnPoint.Length && level.spawnPoint[Level] is { } spawn)
+        {
+            var bay = RoutePlanner.Plan(LevelPlans.All[Level]).Stops[^1];
+            spawn.SetPositionAndRotation(new Vector3(bay.Position.X, spawn.Position.Y, bay.Position.Z), Rotations.LookRotation(bay.Forward, Vector3.UnitY));
+        }
         Target = sim.Target;
         Started?.Invoke(sim);
 
@@ -98,12 +105,16 @@ public sealed class TrafficSoak
             if (world.App.QuitRequested) break;
             _host.Step();
             SecondsRun = frame * _host.FixedDelta;
-            if (frame % CheckEvery == 0 && Check(sim, level) is { } fault) return Failed(fault);
+            if (frame % CheckEvery == 0 && Check(sim, level) is { } fault)
+            {
+                LongestStill = sim.LongestStill;
+                return Failed(fault);
+            }
             if (frame >= firstSample && (frame - firstSample) % sampleFrames == 0) Sample(first: frame == firstSample);
         }
         Sample(first: false);
         LongestStill = sim.LongestStill;
-        if (LongestStill >= MostStill) return Failed($"a car stood {LongestStill:0} s");
+        if (LongestStill >= MostStill) return Failed(StillCar(sim));
         // Cars standing still because the traffic stood still would pass every other check.
         if (sim.Time < SecondsRun - 1f && !world.App.QuitRequested) return Failed($"the traffic ran {sim.Time:0} s of the {SecondsRun:0}");
         if (LastHeap - FirstHeap > HeapGrowthAllowed)
@@ -129,11 +140,26 @@ public sealed class TrafficSoak
                 if (!cb.Alive || Vector2.DistanceSquared(ca.Position, cb.Position) > 36f) continue;
                 if (Overlaps(ca.Position, ca.Heading, ca.Width / 2 - Shrink, ca.Length / 2 - Shrink,
                         cb.Position, cb.Heading, cb.Width / 2 - Shrink, cb.Length / 2 - Shrink))
-                    return $"cars {a} (lane {sim.LaneOf(a)}) and {b} (lane {sim.LaneOf(b)}) overlap";
+                    return string.Create(CultureInfo.InvariantCulture, $"cars {a} (lane {sim.LaneOf(a)}, at ({ca.Position.X:0.00}, {ca.Position.Y:0.00}) heading ({ca.Heading.X:0.00}, {ca.Heading.Y:0.00}), {ca.Speed:0.0} m/s) and "
+                        + $"{b} (lane {sim.LaneOf(b)}, at ({cb.Position.X:0.00}, {cb.Position.Y:0.00}) heading ({cb.Heading.X:0.00}, {cb.Heading.Y:0.00}), {cb.Speed:0.0} m/s) overlap");
             }
         }
-        if (sim.LongestStill >= MostStill) return $"a car stood {sim.LongestStill:0} s";
+        if (sim.LongestStill >= MostStill) return StillCar(sim);
         return null;
+    }
+
+    // The car that stood longest, what held it and where it is from the bus, so a lock can be found again.
+    private static string StillCar(TrafficSim sim)
+    {
+        int most = -1;
+        for (int i = 0; i < sim.Capacity; i++)
+            if (sim.Car(i).Alive && (most < 0 || sim.Car(i).Still > sim.Car(most).Still)) most = i;
+        if (most < 0) return $"a car stood {sim.LongestStill:0} s";
+        ref readonly var c = ref sim.Car(most);
+        var off = c.Position - sim.Bus.Centre;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"car {most} stood {c.Still:0} s (held by {c.Holdup}, at red {c.AtRed}, stuck {c.Stuck:0} s) on lane {sim.LaneOf(most)} "
+            + $"at ({c.Position.X:0.0}, {c.Position.Y:0.0}), {off.Length():0} m from the bus at ({sim.Bus.Centre.X:0.0}, {sim.Bus.Centre.Y:0.0})");
     }
 
     private void Sample(bool first)
