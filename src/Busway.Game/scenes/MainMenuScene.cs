@@ -243,7 +243,7 @@ public static class MainMenuScene
         // Settings: the panel and its close button; the settings themselves are placed in "Content".
         var (settings, settingsCard) = Modal(ui, "SettingPanel", "SETTINGS", SettingsScreen.CardSize);
         SettingsScreen.Fill(settings, Group(settingsCard, "Content"), classicMenu: true);
-        Press(settingsCard, menu, "Settings Close Button", "CLOSE", Bottom, new Vector2(0, -60), new Vector2(240, 72), Palette.Danger, Icon.Close, 28, nameof(MainMenu.BackButton), settings);
+        Press(settingsCard, menu, "Settings Close Button", "CLOSE", Bottom, SettingsScreen.ClosePosition, SettingsScreen.CloseSize, Palette.Danger, Icon.Close, 28, nameof(MainMenu.BackButton), settings);
         menu.SettingPanel = settings;
 
         var (privacy, privacyCard) = Modal(ui, "PrivacyPolicyPanel", "PRIVACY", new Vector2(680, 360));

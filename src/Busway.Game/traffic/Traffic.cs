@@ -4,6 +4,7 @@ using Busway.Game.Driving;
 using Busway.Game.Platform;
 using Busway.Game.Scenes.City;
 using Busway.Game.Scenes.Modelling;
+using Busway.Game.State;
 using Busway.Packages.Vehicle;
 
 namespace Busway.Game.Traffic;
@@ -55,7 +56,7 @@ public sealed class Traffic : Component
 
     protected override void OnCreated()
     {
-        Density = TrafficDensities.Of(Store);
+        Density = TrafficSetting.Of(World).Density;
         var sizes = new (float, float)[Slots.Length];
         for (int i = 0; i < Slots.Length; i++)
         {
