@@ -40,8 +40,9 @@ public sealed class PedestrianSim
 {
     public const float Near = 25f, Far = 100f, KeepWithin = 130f;
 
-    /// <summary>Beyond this from the camera a person is moved on less often, m.</summary>
-    private const float FarFromEye = 55f;
+    /// <summary>Beyond this from the camera a person is moved on less often (a step of a few centimetres is not seen
+    /// from there) and drawn without a stride, m.</summary>
+    public const float FarFromEye = 35f;
 
     private readonly WalkNet _net;
     private readonly TrafficSim _traffic;

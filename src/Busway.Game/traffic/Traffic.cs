@@ -249,7 +249,7 @@ public sealed class Traffic : Component
                 obj.LocalRotation = Yaw(w.Heading);
             }
             // The stride is only worth drawing near the camera.
-            float swing = w.Walking && view.Present && Vector2.DistanceSquared(view.Eye, w.Position) < 45f * 45f ? MathF.Sin(w.Stride * 2.4f) * 0.45f : 0f;
+            float swing = w.Walking && view.Present && Vector2.DistanceSquared(view.Eye, w.Position) < PedestrianSim.FarFromEye * PedestrianSim.FarFromEye ? MathF.Sin(w.Stride * 2.4f) * 0.45f : 0f;
             if (swing != _personSwing[i])
             {
                 _personSwing[i] = swing;
