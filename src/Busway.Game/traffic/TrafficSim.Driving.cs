@@ -215,20 +215,23 @@ public sealed partial class TrafficSim
             }
             if (lane.IsJunctionLane)
             {
-                // Where this lane merges with another, a car that gets to the merge sooner on the other is ahead of
-                // this one (and one that gets there later follows this one).
+                // Where this lane merges with another, a car already where the two run together is ahead of one
+                // not yet there (it may stand there, for a zebra or a queue); otherwise a car that gets to the merge
+                // sooner on the other is ahead of this one (and one that gets there later follows this one).
                 float mine = start + lane.Length;
                 float mineSoon = mine / MathF.Max(c.Speed, 1f);
                 foreach (var conflict in lane.Conflicts)
                 {
                     if (!conflict.Merge) continue;
                     var other = lanes[conflict.Other];
+                    bool mineIn = start + conflict.At < 0f;
                     foreach (int j in On(conflict.Other))
                     {
                         ref readonly var o = ref _cars[j];
                         float theirs = other.Length - o.S;
                         float theirsSoon = theirs / MathF.Max(o.Speed, 1f);
-                        if (theirsSoon > mineSoon || (theirsSoon == mineSoon && j > i)) continue;
+                        bool theirsIn = o.S > conflict.OtherAt;
+                        if (mineIn != theirsIn ? mineIn : theirsSoon > mineSoon || (theirsSoon == mineSoon && j > i)) continue;
                         // Not yet wholly ahead of this car though there first: wait for it short of the merge
                         // where there is room to; once it is ahead, follow it.
                         bool ahead = theirs + o.Length + 1f <= mine;
@@ -573,7 +576,8 @@ public sealed partial class TrafficSim
 
     /// <summary>Whether a car on <paramref name="laneId"/> that has not yet cleared the stretch <paramref name="at"/> to
     /// <paramref name="atEnd"/> where the two ways meet is nearer it than <paramref name="self"/> is to its own
-    /// (<paramref name="mine"/> metres): it crosses first.</summary>
+    /// (<paramref name="mine"/> metres): it crosses first. So is one nearer still on the junction's lanes before it
+    /// (round the ring) whose way runs on into it: no line stops that one, and it judges this car the same way.</summary>
     private bool FirstToCross(int laneId, float at, float atEnd, int self, float mine)
     {
         foreach (int j in On(laneId))
@@ -585,6 +589,29 @@ public sealed partial class TrafficSim
         }
         for (int t = TailFirst(laneId); t < TailEnd(laneId); t++)
             if (_tailCar[t] != self && _tailAt[t] < atEnd + 0.5f) return true;
+        return ComingOnFirst(laneId, laneId, at, self, mine, depth: 1, before: 0f);
+    }
+
+    // The cars on the junction lanes up to a few back from the target whose paths run on into it, as near the point
+    // as a car sees a crossing coming (StopAhead looks 30 m on).
+    private bool ComingOnFirst(int target, int laneId, float at, int self, float mine, int depth, float before)
+    {
+        foreach (int p in _lanes[laneId].Previous)
+        {
+            var lane = _lanes[p];
+            if (!lane.IsJunctionLane) continue;
+            float back = before + lane.Length;
+            foreach (int j in On(p))
+            {
+                ref readonly var o = ref _cars[j];
+                if (j == self || o.PathCount <= depth || _paths[j * PathCapacity + depth] != target) continue;
+                float toStart = back - o.S;
+                if (toStart >= 30f) continue;
+                float theirs = at + toStart;
+                if (theirs < mine || (theirs == mine && j < self)) return true;
+            }
+            if (depth < 3 && back < 30f && ComingOnFirst(target, p, at, self, mine, depth + 1, back)) return true;
+        }
         return false;
     }
 
