@@ -3,66 +3,97 @@ using Raylib_cs;
 
 namespace Busway.Desktop.Rendering;
 
-/// <summary>The loaded lighting shader with the locations of its scene-wide uniforms.</summary>
+/// <summary>
+/// The loaded lighting shader, in its two builds (<see cref="LitVariant"/>), with the locations of their scene-wide
+/// uniforms. Every value is sent to both, so switching between them needs nothing re-sent; <see cref="Shader"/> is the
+/// build the values set now call for.
+/// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private readonly int _sunDirection;
-    private readonly int _sunColor;
-    private readonly int _ambientSky;
-    private readonly int _ambientGround;
-    private readonly int _viewPos;
-    private readonly int _fogColor;
-    private readonly int _fogRange;
-    private readonly int _sceneAlpha;
+    private sealed class Program
+    {
+        public readonly Shader Shader;
+        public readonly int SunDirection, SunColor, AmbientSky, AmbientGround, ViewPos, FogColor, FogRange, SceneAlpha;
+        public readonly int NightGlow, Wetness, LampCount, LampPlace, LampColor, LampAim;
+
+        public Program(Shader shader)
+        {
+            Shader = shader;
+            SunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
+            SunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            AmbientSky = Raylib.GetShaderLocation(shader, "ambientSky");
+            AmbientGround = Raylib.GetShaderLocation(shader, "ambientGround");
+            ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(shader, "fogRange");
+            SceneAlpha = Raylib.GetShaderLocation(shader, "sceneAlpha");
+            // The day build has none of these: raylib ignores a location of -1.
+            NightGlow = Raylib.GetShaderLocation(shader, "nightGlow");
+            Wetness = Raylib.GetShaderLocation(shader, "wetness");
+            LampCount = Raylib.GetShaderLocation(shader, "lampCount");
+            LampPlace = Raylib.GetShaderLocation(shader, "lampPlace");
+            LampColor = Raylib.GetShaderLocation(shader, "lampColor");
+            LampAim = Raylib.GetShaderLocation(shader, "lampAim");
+        }
+    }
+
+    private readonly Program _full, _day;
+    private readonly Program[] _programs;
     private float _sceneAlphaNow = 1f;
-    private readonly int _nightGlow, _wetness, _lampCount, _lampPlace, _lampColor, _lampAim;
     private float _night = -1f, _wet = -1f;
     private int _lamps = -1;
 
-    public Shader Shader { get; }
+    /// <summary>The build for the night glow, wetness and lamps set now.</summary>
+    public Shader Shader => Variant == LitVariant.Full ? _full.Shader : _day.Shader;
+
+    public LitVariant Variant { get; private set; }
 
     /// <summary>False when the shader did not compile and shapes are drawn flat with raylib's own.</summary>
     public bool IsLit { get; }
 
     public LitShader(Action<string> log)
     {
-        Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        var full = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.FragmentFor(LitVariant.Full));
         // raylib falls back to its default shader when ours fails to compile; its
         // missing uniforms then have location -1, which raylib ignores when set.
-        IsLit = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+        IsLit = Compiled(full);
         if (!IsLit) log("Rendering: the lighting shader did not compile, drawing shapes unlit");
-        _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
-        _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
-        _ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
-        _ambientGround = Raylib.GetShaderLocation(Shader, "ambientGround");
-        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        _sceneAlpha = Raylib.GetShaderLocation(Shader, "sceneAlpha");
-        Raylib.SetShaderValue(Shader, _sceneAlpha, 1f, ShaderUniformDataType.Float);
-        _nightGlow = Raylib.GetShaderLocation(Shader, "nightGlow");
-        _wetness = Raylib.GetShaderLocation(Shader, "wetness");
-        _lampCount = Raylib.GetShaderLocation(Shader, "lampCount");
-        _lampPlace = Raylib.GetShaderLocation(Shader, "lampPlace");
-        _lampColor = Raylib.GetShaderLocation(Shader, "lampColor");
-        _lampAim = Raylib.GetShaderLocation(Shader, "lampAim");
+        _full = new Program(full);
+        var day = IsLit ? Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.FragmentFor(LitVariant.Day)) : full;
+        if (IsLit && !Compiled(day))
+        {
+            log("Rendering: the day build of the lighting shader did not compile, drawing every view with the full one");
+            day = full;
+        }
+        _day = day.Id == full.Id ? _full : new Program(day);
+        _programs = _day == _full ? [_full] : [_full, _day];
+        foreach (var p in _programs) Raylib.SetShaderValue(p.Shader, p.SceneAlpha, 1f, ShaderUniformDataType.Float);
         SetNight(0f, 0f);
         SetLamps(0, [], [], []);
     }
 
+    private static bool Compiled(Shader shader) => Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+
     public void SetLighting(in SceneLighting lighting)
     {
-        Set(_sunDirection, Vector3.Normalize(lighting.SunDirection));
-        Set(_sunColor, lighting.SunColor);
-        Set(_ambientSky, lighting.AmbientSky);
-        Set(_ambientGround, lighting.AmbientGround);
+        var toward = Vector3.Normalize(lighting.SunDirection);
+        foreach (var p in _programs)
+        {
+            Set(p, p.SunDirection, toward);
+            Set(p, p.SunColor, lighting.SunColor);
+            Set(p, p.AmbientSky, lighting.AmbientSky);
+            Set(p, p.AmbientGround, lighting.AmbientGround);
+        }
     }
 
     /// <summary>Fog off when <paramref name="end"/> is not beyond <paramref name="start"/>.</summary>
     public void SetFog(Vector3 color, float start, float end)
     {
-        Set(_fogColor, color);
-        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(start, end), ShaderUniformDataType.Vec2);
+        foreach (var p in _programs)
+        {
+            Set(p, p.FogColor, color);
+            Raylib.SetShaderValue(p.Shader, p.FogRange, new Vector2(start, end), ShaderUniformDataType.Vec2);
+        }
     }
 
     /// <summary>The alpha every drawn pixel gets; below 0, each shape's own (for blending a see-through one). Only
@@ -71,10 +102,13 @@ internal sealed class LitShader : IDisposable
     {
         if (alpha == _sceneAlphaNow) return;
         _sceneAlphaNow = alpha;
-        Raylib.SetShaderValue(Shader, _sceneAlpha, alpha, ShaderUniformDataType.Float);
+        foreach (var p in _programs) Raylib.SetShaderValue(p.Shader, p.SceneAlpha, alpha, ShaderUniformDataType.Float);
     }
 
-    public void SetViewPosition(Vector3 position) => Set(_viewPos, position);
+    public void SetViewPosition(Vector3 position)
+    {
+        foreach (var p in _programs) Set(p, p.ViewPos, position);
+    }
 
     /// <summary>How many windows glow (0 by day, 1 at night) and how wet the road is; only sent when changed.</summary>
     public void SetNight(float nightGlow, float wetness)
@@ -82,13 +116,14 @@ internal sealed class LitShader : IDisposable
         if (nightGlow != _night)
         {
             _night = nightGlow;
-            Raylib.SetShaderValue(Shader, _nightGlow, nightGlow, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_full.Shader, _full.NightGlow, nightGlow, ShaderUniformDataType.Float);
         }
         if (wetness != _wet)
         {
             _wet = wetness;
-            Raylib.SetShaderValue(Shader, _wetness, wetness, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_full.Shader, _full.Wetness, wetness, ShaderUniformDataType.Float);
         }
+        Variant = LitVariants.For(_night, _wet, _lamps);
     }
 
     /// <summary>The lamps lighting this view: up to <see cref="MaxLamps"/> of place and reach, colour and cone, aim.</summary>
@@ -98,18 +133,22 @@ internal sealed class LitShader : IDisposable
         if (count != _lamps)
         {
             _lamps = count;
-            Raylib.SetShaderValue(Shader, _lampCount, count, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(_full.Shader, _full.LampCount, count, ShaderUniformDataType.Int);
+            Variant = LitVariants.For(_night, _wet, _lamps);
         }
         if (count == 0) return;
-        fixed (Vector4* p = places) Raylib.SetShaderValueV(Shader, _lampPlace, p, ShaderUniformDataType.Vec4, count);
-        fixed (Vector4* c = colors) Raylib.SetShaderValueV(Shader, _lampColor, c, ShaderUniformDataType.Vec4, count);
-        fixed (Vector3* a = aims) Raylib.SetShaderValueV(Shader, _lampAim, a, ShaderUniformDataType.Vec3, count);
+        fixed (Vector4* p = places) Raylib.SetShaderValueV(_full.Shader, _full.LampPlace, p, ShaderUniformDataType.Vec4, count);
+        fixed (Vector4* c = colors) Raylib.SetShaderValueV(_full.Shader, _full.LampColor, c, ShaderUniformDataType.Vec4, count);
+        fixed (Vector3* a = aims) Raylib.SetShaderValueV(_full.Shader, _full.LampAim, a, ShaderUniformDataType.Vec3, count);
     }
 
     public const int MaxLamps = 8;
 
-    private void Set(int location, Vector3 value) =>
-        Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+    private static void Set(Program p, int location, Vector3 value) =>
+        Raylib.SetShaderValue(p.Shader, location, value, ShaderUniformDataType.Vec3);
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
+    }
 }

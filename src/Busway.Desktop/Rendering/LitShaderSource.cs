@@ -7,7 +7,9 @@ namespace Busway.Desktop.Rendering;
 /// the per-draw colour from the material diffuse times the vertex colour (each shape's own
 /// colour), and linear distance fog into the sky colour. Flat faces (boxes) come
 /// without normals, so their corners can be shared: the face's own normal is
-/// worked out per pixel from how the position changes across the screen.
+/// worked out per pixel from how the position changes across the screen. The lamps, the wet road and the lit
+/// windows are compiled in only with <see cref="NightAndWeather"/> defined: a software renderer pays for that code in
+/// every pixel even when no lamp burns and the road is dry.
 /// </summary>
 internal static class LitShaderSource
 {
@@ -43,7 +45,13 @@ internal static class LitShaderSource
         }
         """;
 
-    public const string Fragment = """
+    public const string NightAndWeather = "NIGHT_AND_WEATHER";
+
+    /// <summary>The fragment shader for a view with lamps, a wet road or lit windows, or for one without.</summary>
+    public static string FragmentFor(LitVariant variant) =>
+        variant == LitVariant.Full ? Fragment.Insert(Fragment.IndexOf('\n') + 1, $"#define {NightAndWeather}\n") : Fragment;
+
+    private const string Fragment = """
         #version 330
         in vec3 fragWorldPos;
         in vec3 fragNormal;
@@ -59,6 +67,7 @@ internal static class LitShaderSource
         uniform vec3 fogColor;
         uniform vec2 fogRange;       // start, end in world units; end <= start disables fog
         uniform float sceneAlpha;    // the alpha every pixel gets (the share of light a shadow leaves); < 0: the shape's own
+        #ifdef NIGHT_AND_WEATHER
         uniform float nightGlow;     // 0 by day .. 1 at night: how many windows are lit, how bright
         uniform float wetness;       // 0 dry .. 1 soaked: the road darkens and shines
         // The night's lamps near the eye: place and reach; colour (times brightness) and the cone's cosine
@@ -67,6 +76,7 @@ internal static class LitShaderSource
         uniform vec4 lampPlace[8];
         uniform vec4 lampColor[8];
         uniform vec3 lampAim[8];
+        #endif
 
         out vec4 finalColor;
 
@@ -94,10 +104,12 @@ internal static class LitShaderSource
                 return;
             }
             float dist = length(viewPos - fragWorldPos);
-            vec3 toEye = (viewPos - fragWorldPos) / max(dist, 1e-4);
             vec3 toSun = -sunDirection;
             float diffuse = max(dot(n, toSun), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+
+            #ifdef NIGHT_AND_WEATHER
+            vec3 toEye = (viewPos - fragWorldPos) / max(dist, 1e-4);
 
             // The street while wet: level ground near the road's height, darker and mirror-like.
             float wet = wetness * step(0.85, n.y) * (1.0 - smoothstep(0.3, 0.7, fragWorldPos.y));
@@ -134,11 +146,15 @@ internal static class LitShaderSource
                 lit = lit * (1.0 - 0.45 * wet)
                     + wet * (fresnel * 0.55 * fogColor + pow(max(dot(bounce, toSun), 0.0), 60.0) * sunColor * 0.7 + glints * 1.4);
             }
+            #else
+            vec3 lit = base.rgb * (ambient + sunColor * diffuse);
+            #endif
 
             float fog = fogRange.y > fogRange.x
                 ? clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0)
                 : 0.0;
             vec3 color = mix(lit, fogColor, fog);
+            #ifdef NIGHT_AND_WEATHER
             if (fragGlow > 1.5 && nightGlow > 0.0)
             {
                 // Windows lit one by one: a cell of the facade about a window wide and a floor high is on or off,
@@ -149,6 +165,7 @@ internal static class LitShaderSource
                 vec3 warm = mix(vec3(1.0, 0.76, 0.42), vec3(0.72, 0.84, 1.0), step(0.7, fract(h * 7.0)));
                 color = mix(color, warm * (0.5 + 0.5 * fract(h * 13.0)), on);
             }
+            #endif
             finalColor = vec4(color, alpha);
         }
         """;

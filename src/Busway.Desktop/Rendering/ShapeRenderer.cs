@@ -148,6 +148,8 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         }
 
         _shader.SetViewPosition(camera.Position);
+        // The lighting's build for this look and these lamps: by day, without the night's and the rain's code.
+        _material.Shader = _shader.Shader;
         _shadowShader.SetViewPosition(camera.Position);
         // The fog fades into the sky at the horizon, closer in under cloud and rain.
         sky = SkyPainter.ToColor(_look.FogColor);

@@ -66,6 +66,10 @@ public sealed class SceneLookTests : IDisposable
         // The lowest quality draws no streaks and no mirrors and casts no shadows, whatever the weather.
         Assert.Equal((0, false, false), (low.Streaks, low.Mirrors, low.Shadows));
         Assert.True(high.Mirrors);
+
+        // A day's level (lamps only burn with the lights on) is drawn with the lighting's day build; dusk, night and rain are not.
+        int lampsAtMost = high.MaxLamps;
+        Assert.Equal(lights || rain ? LitVariant.Full : LitVariant.Day, LitVariants.For(high.NightGlow, high.Wetness, lampsAtMost));
     }
 
     [Fact]
