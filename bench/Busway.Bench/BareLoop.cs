@@ -6,30 +6,21 @@ namespace Busway.Bench;
 
 /// <summary>
 /// The yardstick for the game's frame: a plain raylib loop that draws the very meshes one game frame drew
-/// (the same number of draws, the same vertices, the same lighting shader, seen from the same camera), with
+/// (the same number of draws, the same vertices, the very shader programs the game drew them with, in the state its
+/// frame left them: the same build, lamps, fog and weather, seen from the same camera), with
 /// none of the game's own work: no tree walk, culling, detail choice, shadow passes, interface or logic. It hands the
 /// frame to the driver where the game's frame did (a software renderer gets it in the same pieces).
 /// </summary>
 internal sealed unsafe class BareLoop : IDisposable
 {
-    private readonly LitShader _shader;
-    private readonly ShadowShader _shadowShader;
     private readonly DrawRecord[] _draws;
     private readonly Camera3D _camera;
-    private Material _material, _shadowMaterial;
+    private Material _material;
     private readonly delegate* unmanaged<void> _flush = GlDriver.FlushFunction();
 
     public BareLoop(IReadOnlyList<DrawRecord> draws, Camera3D camera)
     {
-        _shader = new LitShader(_ => { });
-        _shader.SetLighting(SceneLighting.Day);
-        _shader.SetViewPosition(camera.Position);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
-        _shadowShader = new ShadowShader(_ => { });
-        _shadowShader.SetViewPosition(camera.Position);
-        _shadowMaterial = Raylib.LoadMaterialDefault();
-        _shadowMaterial.Shader = _shadowShader.Shader;
         _draws = [.. draws];
         _camera = camera;
     }
@@ -49,9 +40,9 @@ internal sealed unsafe class BareLoop : IDisposable
         {
             ref readonly var d = ref _draws[i];
             if (d.Shadow && (i == 0 || !_draws[i - 1].Shadow)) Rlgl.EnableColorBlend();
-            var material = d.Shadow ? _shadowMaterial : _material;
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
-            Raylib.DrawMesh(d.Mesh, material, d.Model);
+            _material.Shader = d.Shader;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+            Raylib.DrawMesh(d.Mesh, _material, d.Model);
             if (d.FlushAfter && _flush != null) _flush();
         }
         Rlgl.EnableColorBlend();
@@ -61,10 +52,7 @@ internal sealed unsafe class BareLoop : IDisposable
 
     public void Dispose()
     {
-        // The meshes are the renderer's.
+        // The meshes and shaders are the renderer's.
         Raylib.MemFree(_material.Maps);
-        Raylib.MemFree(_shadowMaterial.Maps);
-        _shader.Dispose();
-        _shadowShader.Dispose();
     }
 }

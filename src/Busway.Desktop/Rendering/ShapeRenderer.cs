@@ -370,7 +370,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         Raylib.DrawMesh(mesh, _material, model);
         DrawCallsLastScene++;
         VerticesLastScene += mesh.VertexCount;
-        Recording?.Add(new DrawRecord(mesh, model, color, _material.Shader.Id == _shadowShader.Shader.Id));
+        Recording?.Add(new DrawRecord(mesh, model, color, _material.Shader, _material.Shader.Id == _shadowShader.Shader.Id));
         if (_pacing.Drawn(mesh.VertexCount)) MarkHandover();
     }
 
