@@ -385,6 +385,11 @@ public sealed partial class TrafficSim
     {
         var lane = _lanes[laneId];
         var bus = Bus;
+        // A bus well clear of the box round the lane is over none of it (most cars at most lines): no need to walk it.
+        var (lo, hi) = _laneBounds[laneId];
+        var outside = Vector2.Max(Vector2.Max(lo - bus.Centre, bus.Centre - hi), Vector2.Zero);
+        float reach = MathF.Sqrt(bus.HalfLength * bus.HalfLength + bus.HalfWidth * bus.HalfWidth) + width * 0.5f + 0.5f;
+        if (outside.LengthSquared() > reach * reach) return false;
         float along = lane.Locate(bus.Centre, out float busRight);
         _ = along;
         float margin = width * 0.5f + 0.05f - (busRight > 2f ? NudgeMax : 0f);
@@ -392,6 +397,9 @@ public sealed partial class TrafficSim
             if (BusBoxDistance(lane.PointAt(s)) < margin) return true;
         return false;
     }
+
+    // Per lane, the corners of the box round its centre line.
+    private readonly (Vector2 Lo, Vector2 Hi)[] _laneBounds;
 
     /// <summary>The bus stands over the way this car meant to take at the end of its lane: another way on, if one is
     /// free (a car held up by the bus turns away).</summary>

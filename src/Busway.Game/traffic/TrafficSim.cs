@@ -60,6 +60,18 @@ public sealed partial class TrafficSim
         _tailEntryLane = new int[slots.Count * 2];
         _tailEntryAt = new float[slots.Count * 2];
         _signalOfLane = new int[lanes];
+        _laneBounds = new (Vector2, Vector2)[lanes];
+        for (int l = 0; l < lanes; l++)
+        {
+            var points = _lanes[l].Points;
+            Vector2 lo = points[0], hi = points[0];
+            for (int n = 1; n < points.Count; n++)
+            {
+                lo = Vector2.Min(lo, points[n]);
+                hi = Vector2.Max(hi, points[n]);
+            }
+            _laneBounds[l] = (lo, hi);
+        }
         Signals = BuildSignals(graph, random);
         SpawnLanes = BuildSpawnLanes(graph);
         // The buildings' outlines are worked out now, not in the first step that asks whether a car is seen.
