@@ -47,6 +47,8 @@ public sealed partial class TrafficSim
         Array.Fill(_overtakeBlock, float.MaxValue);
         _blockedLanes = new int[slots.Count];
         _roomAhead = new float[slots.Count];
+        _posedFrom = new PosedFrom[slots.Count];
+        Array.Fill(_posedFrom, new PosedFrom { Spawns = -1 });
         _passEnd = new float[slots.Count];
         _looks = new int[slots.Count];
         _seenAtLine = new (int, long, Holdup)[slots.Count];
@@ -128,7 +130,7 @@ public sealed partial class TrafficSim
         Bucket();
         Spawn(view, focus, initial: false);
         for (int i = 0; i < _cars.Length; i++)
-            if (_cars[i].Alive) Pose(i);
+            if (_cars[i].Alive && !PosedAsItStands(i)) Pose(i);
     }
 
     /// <summary>Fills the streets round <paramref name="focus"/> at once, seen or not (the level is only starting).</summary>
@@ -332,6 +334,32 @@ public sealed partial class TrafficSim
     }
 
     private readonly float[] _roomAhead;
+
+    // What each car's pose was last worked out from (a car standing in a queue keeps its pose step after step).
+    private struct PosedFrom
+    {
+        public int Spawns, Lane, Behind1, Behind2;
+        public float S, Lateral, LateralTarget;
+        public Overtaking Overtake;
+    }
+
+    private readonly PosedFrom[] _posedFrom;
+
+    /// <summary>Whether the car's pose already is what <see cref="Pose"/> would make it; notes what it is made from otherwise.</summary>
+    private bool PosedAsItStands(int i)
+    {
+        ref readonly var c = ref _cars[i];
+        ref var p = ref _posedFrom[i];
+        int lane = _paths[i * PathCapacity];
+        if (p.Spawns == c.Spawns && p.Lane == lane && p.Behind1 == c.Behind1 && p.Behind2 == c.Behind2 && p.S == c.S
+            && p.Lateral == c.Lateral && p.LateralTarget == c.LateralTarget && p.Overtake == c.Overtake) return true;
+        p = new PosedFrom
+        {
+            Spawns = c.Spawns, Lane = lane, Behind1 = c.Behind1, Behind2 = c.Behind2, S = c.S,
+            Lateral = c.Lateral, LateralTarget = c.LateralTarget, Overtake = c.Overtake,
+        };
+        return false;
+    }
 
     private void Pose(int i)
     {
