@@ -85,6 +85,56 @@ internal sealed class MeshStream
     }
 
     /// <summary>
+    /// A new stream holding <paramref name="first"/>'s triangles and then <paramref name="second"/>'s, in that order,
+    /// in as few parts as the 16-bit indices allow: what is drawn in one call instead of two.
+    /// </summary>
+    public static MeshStream Joined(MeshStream first, MeshStream second)
+    {
+        var joined = new MeshStream
+        {
+            Min = Vector3.Min(first.Min, second.Min),
+            Max = Vector3.Max(first.Max, second.Max),
+            Vertices = first.Vertices + second.Vertices,
+        };
+        var parts = new List<Part>();
+        foreach (var stream in (ReadOnlySpan<MeshStream>)[first, second])
+        {
+            for (int i = 0; i < stream._used; i++)
+            {
+                var p = stream._parts[i];
+                if (p.VertexCount == 0) continue;
+                if (parts.Count > 0 && parts[^1] is var last && last.VertexCount + p.VertexCount <= MaxVertices && last.IndexCount + p.IndexCount <= MaxIndices)
+                    parts[^1] = Append(last, p);
+                else
+                    parts.Add(Append(new Part(), p));
+            }
+        }
+        joined._parts.AddRange(parts);
+        joined._used = parts.Count;
+        return joined;
+    }
+
+    // A part of exactly the vertices of both, the second's indices moved past the first's vertices.
+    private static Part Append(Part a, Part b)
+    {
+        int n = a.VertexCount, m = b.VertexCount;
+        var result = new Part
+        {
+            Positions = [.. a.Positions.AsSpan(0, 3 * n), .. b.Positions.AsSpan(0, 3 * m)],
+            Normals = [.. a.Normals.AsSpan(0, 3 * n), .. b.Normals.AsSpan(0, 3 * m)],
+            ShapeXY = [.. a.ShapeXY.AsSpan(0, 2 * n), .. b.ShapeXY.AsSpan(0, 2 * m)],
+            ShapeZR = [.. a.ShapeZR.AsSpan(0, 2 * n), .. b.ShapeZR.AsSpan(0, 2 * m)],
+            Colors = [.. a.Colors.AsSpan(0, 4 * n), .. b.Colors.AsSpan(0, 4 * m)],
+            Indices = new ushort[a.IndexCount + b.IndexCount],
+            VertexCount = n + m,
+            IndexCount = a.IndexCount + b.IndexCount,
+        };
+        a.Indices.AsSpan(0, a.IndexCount).CopyTo(result.Indices);
+        for (int i = 0; i < b.IndexCount; i++) result.Indices[a.IndexCount + i] = (ushort)(n + b.Indices[i]);
+        return result;
+    }
+
+    /// <summary>
     /// Adds <paramref name="unit"/> scaled to <paramref name="size"/>, turned and then moved to <paramref name="center"/>;
     /// <paramref name="shape"/> is the shape's place and bounding radius, or <see cref="NoShadow"/> / <see cref="Glows"/> in W.
     /// </summary>

@@ -288,7 +288,7 @@ internal sealed unsafe class ShapeRenderer : IDisposable
         foreach (var (_, chunk, detail) in _inView)
         {
             if (chunk.SeeThrough) BeginSeeThrough();
-            SubmitAll(chunk.Fixed.Meshes, White);
+            if (!chunk.HoldsFixed(detail)) SubmitAll(chunk.Fixed.Meshes, White);
             SubmitAll(chunk.Round(detail, _near).Meshes, White);
             if (chunk.SeeThrough) EndSeeThrough();
         }
@@ -303,8 +303,9 @@ internal sealed unsafe class ShapeRenderer : IDisposable
             foreach (var chunk in _staticCasters)
             {
                 if (!ShadowInView(sun, chunk.Center, chunk.ShadowRadius)) continue;
-                SubmitAll(chunk.Fixed.Casters, ShadowMark);
-                SubmitAll(chunk.Round(Pick(_shadowDetailPerRadius, chunk.DistanceFrom(_viewPosition), StaticBaker.CoarseRadius, chunk.DetailCount), _near).Casters, ShadowMark);
+                int detail = Pick(_shadowDetailPerRadius, chunk.DistanceFrom(_viewPosition), StaticBaker.CoarseRadius, chunk.DetailCount);
+                if (!chunk.HoldsFixed(detail)) SubmitAll(chunk.Fixed.Casters, ShadowMark);
+                SubmitAll(chunk.Round(detail, _near).Casters, ShadowMark);
             }
             _shadowShader.SetShadowReach(0);
             _shadowMeshes.Upload(_movingShadows);

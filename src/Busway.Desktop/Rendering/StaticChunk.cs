@@ -13,13 +13,42 @@ internal sealed class StaticChunk(BakedScenery.Chunk baked) : IDisposable
     private MeshStream? _fixedStream = baked.Fixed, _fixedCasterStream = baked.FixedCasters;
     private ChunkMeshes? _fixed;
     // What is not on the GPU yet; details made from the same stream (a cell without round shapes) share it.
-    private readonly MeshStream?[] _roundStreams = (MeshStream?[])baked.Round.Clone();
-    private readonly MeshStream?[] _roundCasterStreams = (MeshStream?[])baked.RoundCasters.Clone();
+    // Which details hold the fixed shapes as well (see JoinedFrom).
+    private readonly (MeshStream?[] Lit, MeshStream?[] Casters, bool[] HoldsFixed) _streams = Join(baked);
     private readonly ChunkMeshes?[] _round = new ChunkMeshes?[baked.Round.Length];
     // Makes the full detail when it is first drawn close by (null for a cell that keeps it like the others).
     private readonly NearRound? _near = baked.Near;
     // Frames the full detail has gone undrawn; it is let go after NearIdleFrames.
     private int _nearIdle;
+
+    /// <summary>
+    /// The coarsest details (from the one before the last) hold the fixed shapes too, so a chunk seen from afar, as
+    /// most in a wide view are, is drawn and its shadows marked in one call each rather than two; the fixed shapes are
+    /// then held twice on the GPU, a small price beside a draw call per far cell.
+    /// </summary>
+    public static int JoinedFrom(int detailCount) => Math.Max(1, detailCount - 2);
+
+    private static (MeshStream?[], MeshStream?[], bool[]) Join(BakedScenery.Chunk baked)
+    {
+        var round = (MeshStream?[])baked.Round.Clone();
+        var casters = (MeshStream?[])baked.RoundCasters.Clone();
+        var joined = new bool[round.Length];
+        // Details made from the same stream go on sharing one.
+        var made = new Dictionary<MeshStream, (MeshStream Lit, MeshStream Casters)>(ReferenceEqualityComparer.Instance);
+        for (int i = JoinedFrom(round.Length); i < round.Length; i++)
+        {
+            if (round[i] is not { Vertices: > 0 } stream || casters[i] is not { } caster) continue;
+            if (!made.TryGetValue(stream, out var both))
+                made[stream] = both = (MeshStream.Joined(baked.Fixed, stream), MeshStream.Joined(baked.FixedCasters, caster));
+            round[i] = both.Lit;
+            casters[i] = both.Casters;
+            joined[i] = true;
+        }
+        return (round, casters, joined);
+    }
+
+    /// <summary>Whether detail <paramref name="i"/> holds the fixed shapes too: then <see cref="Fixed"/> is not drawn with it.</summary>
+    public bool HoldsFixed(int i) => _streams.HoldsFixed[i];
 
     /// <summary>Frames (about ten seconds) a made full detail may go undrawn before it is let go.</summary>
     public const int NearIdleFrames = 600;
@@ -74,14 +103,14 @@ internal sealed class StaticChunk(BakedScenery.Chunk baked) : IDisposable
             _near.Make(workspace ?? throw new ArgumentNullException(nameof(workspace), "the full detail is made in a workspace"));
             return _round[0] = ChunkMeshes.Upload(workspace.Lit, workspace.Casters);
         }
-        var stream = _roundStreams[i]!;
-        var meshes = ChunkMeshes.Upload(stream, _roundCasterStreams[i]!);
+        var stream = _streams.Lit[i]!;
+        var meshes = ChunkMeshes.Upload(stream, _streams.Casters[i]!);
         for (int j = 0; j < _round.Length; j++)
         {
-            if (!ReferenceEquals(_roundStreams[j], stream)) continue;
+            if (!ReferenceEquals(_streams.Lit[j], stream)) continue;
             _round[j] = meshes;
-            _roundStreams[j] = null;
-            _roundCasterStreams[j] = null;
+            _streams.Lit[j] = null;
+            _streams.Casters[j] = null;
         }
         return meshes;
     }
