@@ -13,8 +13,13 @@ internal sealed class StaticChunk(BakedScenery.Chunk baked) : IDisposable
     private MeshStream? _fixedStream = baked.Fixed, _fixedCasterStream = baked.FixedCasters;
     private ChunkMeshes? _fixed;
     // What is not on the GPU yet; details made from the same stream (a cell without round shapes) share it.
-    // Which details hold the fixed shapes as well (see JoinedFrom).
-    private readonly (MeshStream?[] Lit, MeshStream?[] Casters, bool[] HoldsFixed) _streams = Join(baked);
+    private readonly MeshStream?[] _roundStreams = (MeshStream?[])baked.Round.Clone();
+    private readonly MeshStream?[] _roundCasterStreams = (MeshStream?[])baked.RoundCasters.Clone();
+    // Which details hold the fixed shapes as well (see JoinedFrom), joined only as they are uploaded: the fixed
+    // shapes are kept for that until the last of them is.
+    private readonly bool[] _holdsFixed = Join(baked);
+    private MeshStream? _joinFixed = Join(baked).Contains(true) ? baked.Fixed : null,
+        _joinFixedCasters = Join(baked).Contains(true) ? baked.FixedCasters : null;
     private readonly ChunkMeshes?[] _round = new ChunkMeshes?[baked.Round.Length];
     // Makes the full detail when it is first drawn close by (null for a cell that keeps it like the others).
     private readonly NearRound? _near = baked.Near;
@@ -28,27 +33,16 @@ internal sealed class StaticChunk(BakedScenery.Chunk baked) : IDisposable
     /// </summary>
     public static int JoinedFrom(int detailCount) => Math.Max(1, detailCount - 2);
 
-    private static (MeshStream?[], MeshStream?[], bool[]) Join(BakedScenery.Chunk baked)
+    private static bool[] Join(BakedScenery.Chunk baked)
     {
-        var round = (MeshStream?[])baked.Round.Clone();
-        var casters = (MeshStream?[])baked.RoundCasters.Clone();
-        var joined = new bool[round.Length];
-        // Details made from the same stream go on sharing one.
-        var made = new Dictionary<MeshStream, (MeshStream Lit, MeshStream Casters)>(ReferenceEqualityComparer.Instance);
-        for (int i = JoinedFrom(round.Length); i < round.Length; i++)
-        {
-            if (round[i] is not { Vertices: > 0 } stream || casters[i] is not { } caster) continue;
-            if (!made.TryGetValue(stream, out var both))
-                made[stream] = both = (MeshStream.Joined(baked.Fixed, stream), MeshStream.Joined(baked.FixedCasters, caster));
-            round[i] = both.Lit;
-            casters[i] = both.Casters;
-            joined[i] = true;
-        }
-        return (round, casters, joined);
+        var joined = new bool[baked.Round.Length];
+        for (int i = JoinedFrom(joined.Length); i < joined.Length; i++)
+            joined[i] = baked.Round[i] is { Vertices: > 0 } && baked.RoundCasters[i] is not null;
+        return joined;
     }
 
     /// <summary>Whether detail <paramref name="i"/> holds the fixed shapes too: then <see cref="Fixed"/> is not drawn with it.</summary>
-    public bool HoldsFixed(int i) => _streams.HoldsFixed[i];
+    public bool HoldsFixed(int i) => _holdsFixed[i];
 
     /// <summary>Frames (about ten seconds) a made full detail may go undrawn before it is let go.</summary>
     public const int NearIdleFrames = 600;
@@ -103,15 +97,23 @@ internal sealed class StaticChunk(BakedScenery.Chunk baked) : IDisposable
             _near.Make(workspace ?? throw new ArgumentNullException(nameof(workspace), "the full detail is made in a workspace"));
             return _round[0] = ChunkMeshes.Upload(workspace.Lit, workspace.Casters);
         }
-        var stream = _streams.Lit[i]!;
-        var meshes = ChunkMeshes.Upload(stream, _streams.Casters[i]!);
+        var stream = _roundStreams[i]!;
+        bool joined = _holdsFixed[i];
+        var meshes = joined
+            ? ChunkMeshes.Upload(MeshStream.Joined(_joinFixed!, stream), MeshStream.Joined(_joinFixedCasters!, _roundCasterStreams[i]!))
+            : ChunkMeshes.Upload(stream, _roundCasterStreams[i]!);
+        bool joinsLeft = false;
         for (int j = 0; j < _round.Length; j++)
         {
-            if (!ReferenceEquals(_streams.Lit[j], stream)) continue;
-            _round[j] = meshes;
-            _streams.Lit[j] = null;
-            _streams.Casters[j] = null;
+            if (ReferenceEquals(_roundStreams[j], stream) && _holdsFixed[j] == joined)
+            {
+                _round[j] = meshes;
+                _roundStreams[j] = null;
+                _roundCasterStreams[j] = null;
+            }
+            joinsLeft |= _holdsFixed[j] && _roundStreams[j] is not null;
         }
+        if (!joinsLeft) _joinFixed = _joinFixedCasters = null;
         return meshes;
     }
 
