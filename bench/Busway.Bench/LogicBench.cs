@@ -102,16 +102,7 @@ internal static class LogicBench
     {
         GameConstants.slctdLvl = Level;
         var host = NewHost("GamePlay");
-        if (host.World.CareerLevel is { } gm) gm.startTime = 1e6f;
-        host.Step();
-        var gmNow = host.World.CareerLevel!;
-        var bus = gmNow.AllBuses[gmNow.actBusInd];
-        var start = (bus.Position, bus.Rotation);
-        host.HoldKey(Key.Up);
-        var figures = Measure("career driving (level 10)", frames, host, frame =>
-        {
-            if (frame % 240 == 0) PutBack(bus, start);
-        });
+        var figures = Measure("career driving (level 10)", frames, host, DriveAway(host));
         GameConstants.slctdLvl = 0;
         return figures;
     }
@@ -124,16 +115,7 @@ internal static class LogicBench
     {
         GameConstants.slctdLvl = CityLevel;
         var host = NewHost("GamePlay", density);
-        if (host.World.CareerLevel is { } gm) gm.startTime = 1e6f;
-        host.Step();
-        var manager = host.World.CareerLevel!;
-        var bus = manager.AllBuses[manager.actBusInd];
-        var start = (bus.Position, bus.Rotation);
-        host.HoldKey(Key.Up);
-        var figures = Measure($"city driving, traffic {TrafficDensities.Name(density).ToLowerInvariant()}", frames, host, frame =>
-        {
-            if (frame % 240 == 0) PutBack(bus, start);
-        });
+        var figures = Measure($"city driving, traffic {TrafficDensities.Name(density).ToLowerInvariant()}", frames, host, DriveAway(host));
         var traffic = host.World.FindFirst<Traffic>();
         int cars = traffic?.Slots.Count(s => s.Car.ActiveInTree) ?? 0;
         if (density != TrafficDensity.Off && cars < (traffic?.Sim?.Target ?? 0) / 2)
@@ -165,16 +147,11 @@ internal static class LogicBench
         ghost.Finish(ghost.Capacity);
         GhostFiles.Of(host.World).Offer(ghost);
         host.World.Scenes.StartWith("GamePlay");
-        if (host.World.CareerLevel is { } gm) gm.startTime = 1e6f;
-        host.Step();
-        var manager = host.World.CareerLevel!;
-        var bus = manager.AllBuses[manager.actBusInd];
-        var start = (bus.Position, bus.Rotation);
-        host.HoldKey(Key.Up);
+        var putBack = DriveAway(host);
         var recorder = host.World.FindFirst<RunRecorder>();
         var figures = Measure("career with ghost (level 10)", frames, host, frame =>
         {
-            if (frame % 240 == 0) PutBack(bus, start);
+            putBack(frame);
             // A run keeps its first ten minutes; the warm-up alone drives longer, so the recording starts again.
             if (recorder?.Run is { IsFull: true } full) full.Clear();
         });
@@ -269,6 +246,22 @@ internal static class LogicBench
     }
 
     private static SceneObject? ActiveBus(ParkingManager m) => m.AllBuses.FirstOrDefault(b => b is { ActiveInTree: true });
+
+    /// <summary>Drives the career level just started away from its spawn, with a clock that does not run out; what it
+    /// returns, called after every frame, puts the bus back every four seconds so it never reaches a stop or a wall.</summary>
+    private static Action<int> DriveAway(HeadlessHost host)
+    {
+        if (host.World.CareerLevel is { } gm) gm.startTime = 1e6f;
+        host.Step();
+        var manager = host.World.CareerLevel!;
+        var bus = manager.AllBuses[manager.actBusInd];
+        var start = (bus.Position, bus.Rotation);
+        host.HoldKey(Key.Up);
+        return frame =>
+        {
+            if (frame % 240 == 0) PutBack(bus, start);
+        };
+    }
 
     private static void PutBack(SceneObject bus, (Vector3 Position, Quaternion Rotation) start)
     {
